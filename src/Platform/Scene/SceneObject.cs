@@ -34,6 +34,7 @@ public sealed class SceneObject
             var world = World.Current ?? throw new InvalidOperationException("No engine host is running; use CreateDetached for objects outside any scene.");
             world.AssertMainThread();
             world.ActiveScene.AddRoot(this);
+            Scene = world.ActiveScene;
             Activation.Refresh(this);
         }
     }

@@ -1,0 +1,71 @@
+using Vantor.Corvale.Platform.Scene;
+
+namespace Vantor.Corvale.Platform.Tests.Support;
+
+/// <summary>Records every hook in <see cref="HookLog"/>; <see cref="React"/> lets a test act from inside a hook.</summary>
+public class Probe : Component
+{
+    public Action<Probe, string>? React;
+
+    public string Label => SceneObject.Name + "." + GetType().Name;
+
+    protected internal override void OnCreated() => Hook("created");
+
+    protected internal override void OnEnabled() => Hook("enabled");
+
+    protected internal override void OnStart() => Hook("start");
+
+    protected internal override void OnDisabled() => Hook("disabled");
+
+    protected internal override void OnDestroyed() => Hook("destroyed");
+
+    protected internal override void OnApplicationQuit() => Hook("quit");
+
+    protected internal override void OnParentChanged() => Hook("parent");
+
+    protected internal override void OnChildrenChanged() => Hook("children");
+
+    private protected void Hook(string hook)
+    {
+        HookLog.Add(Label + ":" + hook);
+        React?.Invoke(this, hook);
+    }
+}
+
+[ExecutionOrder(-100)]
+public class LowProbe : Probe
+{
+}
+
+/// <summary>No order of its own: inherits -100.</summary>
+public class InheritedProbe : LowProbe
+{
+}
+
+[ExecutionOrder(20)]
+public class HighProbe : Probe
+{
+}
+
+[ExecutionOrder(1)]
+public class OneProbe : Probe
+{
+}
+
+/// <summary>A probe with per-frame hooks.</summary>
+public class Ticker : Probe
+{
+    protected internal override void OnUpdate() => Hook("update");
+
+    protected internal override void OnLateUpdate() => Hook("late");
+}
+
+[ExecutionOrder(-1)]
+public class EarlyTicker : Ticker
+{
+}
+
+[ExecutionOrder(17)]
+public class LateTicker : Ticker
+{
+}
