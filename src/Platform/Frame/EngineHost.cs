@@ -92,6 +92,12 @@ public sealed class EngineHost : IDisposable
         }
 
         world.AssertMainThread();
+        if (System.Threading.SynchronizationContext.Current != context)
+        {
+            // Whatever ran the loop between frames may have swapped it; hooks must capture ours.
+            System.Threading.SynchronizationContext.SetSynchronizationContext(context);
+        }
+
         Boot();
         FrameTime.BeginFrame();
         var frame = FrameTime.FrameCount;
