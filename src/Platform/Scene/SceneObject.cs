@@ -287,6 +287,8 @@ public sealed class SceneObject
     public T? FindInAncestors<T>(bool includeInactive = false)
         where T : class => Parent is null ? null : FindUp(typeof(T), includeInactive, Parent) as T;
 
+    public Component? FindInAncestors(Type type, bool includeInactive = false) => Parent is null ? null : FindUp(type, includeInactive, Parent) as Component;
+
     /// <summary>The first match in a depth-first pre-order walk of this object's subtree.</summary>
     public T? FindInSelfOrDescendants<T>(bool includeInactive = false)
         where T : class => FindDown(typeof(T), includeInactive, this) as T;

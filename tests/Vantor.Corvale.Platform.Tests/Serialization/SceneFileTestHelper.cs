@@ -1,0 +1,9 @@
+using Vantor.Corvale.Platform.Scene;
+using Vantor.Corvale.Platform.Serialization;
+
+namespace Vantor.Corvale.Platform.Tests.Serialization;
+
+internal static class SceneFileTestHelper
+{
+    public static Vantor.Corvale.Platform.Scene.Scene LoadScene(string path, SceneLoadContext? context = null) => SceneManager.Load(path, context);
+}
