@@ -210,7 +210,7 @@ public sealed class EngineHost : IDisposable
             {
                 if (!e.C.IsDestroyed)
                 {
-                    Activation.Call(e.C, static c => c.OnApplicationQuit());
+                    e.C.RunHook(ComponentHook.ApplicationQuit);
                 }
             }
         }

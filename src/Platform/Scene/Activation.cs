@@ -134,7 +134,7 @@ internal static class Activation
                 if (!e.C.IsDestroyed)
                 {
                     e.C.IsDestroyed = true;
-                    Call(e.C, static c => c.OnDestroyed());
+                    e.C.RunHook(ComponentHook.Destroyed);
                     Routine.StopAll(e.C);
                 }
             }
@@ -168,7 +168,7 @@ internal static class Activation
         c.IsDestroyed = true;
         if (c.Created)
         {
-            Call(c, static x => x.OnDestroyed());
+            c.RunHook(ComponentHook.Destroyed);
         }
 
         Routine.StopAll(c);
@@ -185,7 +185,7 @@ internal static class Activation
             {
                 if (!e.C.IsDestroyed)
                 {
-                    Call(e.C, static c => c.OnParentChanged());
+                    e.C.RunHook(ComponentHook.ParentChanged);
                 }
             }
         }
@@ -205,26 +205,13 @@ internal static class Activation
             {
                 if (!e.C.IsDestroyed)
                 {
-                    Call(e.C, static c => c.OnChildrenChanged());
+                    e.C.RunHook(ComponentHook.ChildrenChanged);
                 }
             }
         }
         finally
         {
             Return(list);
-        }
-    }
-
-    /// <summary>Runs a hook with the engine's exception isolation.</summary>
-    public static void Call(Component c, Action<Component> hook)
-    {
-        try
-        {
-            hook(c);
-        }
-        catch (Exception e)
-        {
-            EngineConsole.LogException(e, c);
         }
     }
 
@@ -323,7 +310,7 @@ internal static class Activation
         }
 
         c.Created = true;
-        Call(c, static x => x.OnCreated());
+        c.RunHook(ComponentHook.Created);
     }
 
     private static bool ShouldBeLive(Component c) => c.Enabled && !c.IsDestroyed && c.SceneObject.IsActiveInHierarchy;
@@ -341,14 +328,14 @@ internal static class Activation
             world.QueueStart(c);
         }
 
-        Call(c, static x => x.OnEnabled());
+        c.RunHook(ComponentHook.Enabled);
     }
 
     private static void Disable(Component c)
     {
         c.Live = false;
         World.Current?.Unregister(c);
-        Call(c, static x => x.OnDisabled());
+        c.RunHook(ComponentHook.Disabled);
     }
 
     private static void CollectActivating(SceneObject o, List<Entry> batch)

@@ -68,31 +68,31 @@ public abstract class Component
     public override string ToString() => SceneObject is null ? GetType().Name : SceneObject.Name + " (" + GetType().Name + ")";
 
     /// <summary>Once, when its object first becomes active in the hierarchy (or at add time when it already is).</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
     /// <summary>Once, before the component's first update.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnUpdate() { }
 
-    protected internal virtual void OnLateUpdate() { }
+    protected virtual void OnLateUpdate() { }
 
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
 
     /// <summary>The object or one of its ancestors got a new parent.</summary>
-    protected internal virtual void OnParentChanged() { }
+    protected virtual void OnParentChanged() { }
 
     /// <summary>A child of the object was added, removed or moved among its siblings.</summary>
-    protected internal virtual void OnChildrenChanged() { }
+    protected virtual void OnChildrenChanged() { }
 
     /// <summary>The object's transform changed its dimensions (rectangle transforms).</summary>
-    protected internal virtual void OnDimensionsChanged() { }
+    protected virtual void OnDimensionsChanged() { }
 
     internal ref HookSlot SlotFor(HookKind kind)
     {
@@ -102,6 +102,30 @@ public abstract class Component
         }
 
         return ref lateSlot;
+    }
+
+    /// <summary>Calls one hook with the engine's exception isolation.</summary>
+    internal void RunHook(ComponentHook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case ComponentHook.Created: OnCreated(); break;
+                case ComponentHook.Enabled: OnEnabled(); break;
+                case ComponentHook.Start: OnStart(); break;
+                case ComponentHook.Disabled: OnDisabled(); break;
+                case ComponentHook.Destroyed: OnDestroyed(); break;
+                case ComponentHook.ApplicationQuit: OnApplicationQuit(); break;
+                case ComponentHook.ParentChanged: OnParentChanged(); break;
+                case ComponentHook.ChildrenChanged: OnChildrenChanged(); break;
+                case ComponentHook.DimensionsChanged: OnDimensionsChanged(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            EngineConsole.LogException(e, this);
+        }
     }
 
     internal void RunFrameHook(HookKind kind)

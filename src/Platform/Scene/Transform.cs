@@ -107,7 +107,7 @@ public class Transform
         {
             if (c.Created && !c.IsDestroyed)
             {
-                Activation.Call(c, static x => x.OnDimensionsChanged());
+                c.RunHook(ComponentHook.DimensionsChanged);
             }
         }
     }

@@ -105,7 +105,7 @@ internal sealed class World
 
                 c.Started = true;
                 Register(c);
-                Activation.Call(c, static x => x.OnStart());
+                c.RunHook(ComponentHook.Start);
             }
         }
         finally

@@ -9,21 +9,21 @@ public class Probe : Component
 
     public string Label => SceneObject.Name + "." + GetType().Name;
 
-    protected internal override void OnCreated() => Hook("created");
+    protected override void OnCreated() => Hook("created");
 
-    protected internal override void OnEnabled() => Hook("enabled");
+    protected override void OnEnabled() => Hook("enabled");
 
-    protected internal override void OnStart() => Hook("start");
+    protected override void OnStart() => Hook("start");
 
-    protected internal override void OnDisabled() => Hook("disabled");
+    protected override void OnDisabled() => Hook("disabled");
 
-    protected internal override void OnDestroyed() => Hook("destroyed");
+    protected override void OnDestroyed() => Hook("destroyed");
 
-    protected internal override void OnApplicationQuit() => Hook("quit");
+    protected override void OnApplicationQuit() => Hook("quit");
 
-    protected internal override void OnParentChanged() => Hook("parent");
+    protected override void OnParentChanged() => Hook("parent");
 
-    protected internal override void OnChildrenChanged() => Hook("children");
+    protected override void OnChildrenChanged() => Hook("children");
 
     private protected void Hook(string hook)
     {
@@ -55,9 +55,9 @@ public class OneProbe : Probe
 /// <summary>A probe with per-frame hooks.</summary>
 public class Ticker : Probe
 {
-    protected internal override void OnUpdate() => Hook("update");
+    protected override void OnUpdate() => Hook("update");
 
-    protected internal override void OnLateUpdate() => Hook("late");
+    protected override void OnLateUpdate() => Hook("late");
 }
 
 [ExecutionOrder(-1)]
