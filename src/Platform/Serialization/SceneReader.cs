@@ -492,7 +492,7 @@ internal sealed class SceneReader(string file, SceneNaming naming)
         }
 
         var q = new Quaternion(v[0], v[1], v[2], v[3]);
-        return q.LengthSquared() < 1e-12f ? throw Error(field, "a rotation cannot be all zeros") : Quaternion.Normalize(q);
+        return q.LengthSquared() < 1e-12f ? throw Error(field, "a rotation cannot be all zeros") : q;
     }
 
     private object ReadList(JsonElement e, Type type, int depth, string field)

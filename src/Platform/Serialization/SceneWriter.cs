@@ -72,7 +72,11 @@ internal sealed class SceneWriter(SceneNaming naming)
         return array;
     }
 
-    private static JsonNode FloatNode(double v) =>
+    // Floats keep their shortest float text, so saving what was loaded gives the same file.
+    private static JsonNode FloatNode(float v) =>
+        float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+
+    private static JsonNode DoubleNode(double v) =>
         double.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
 
     // Authored ids are claimed first, so generated ones never collide with them.
@@ -253,7 +257,7 @@ internal sealed class SceneWriter(SceneNaming naming)
         string s => JsonValue.Create(s),
         char ch => JsonValue.Create(ch.ToString()),
         float f => FloatNode(f),
-        double d => FloatNode(d),
+        double d => DoubleNode(d),
         decimal m => JsonValue.Create(m),
         long l when l >= MaxExactInJson || l <= -MaxExactInJson => JsonValue.Create(l.ToString(CultureInfo.InvariantCulture)),
         ulong u when u >= MaxExactInJson => JsonValue.Create(u.ToString(CultureInfo.InvariantCulture)),
