@@ -1,3 +1,4 @@
+using Vantor.Corvale.Platform.Events;
 using System.Numerics;
 using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.Serialization;
@@ -78,7 +79,7 @@ public sealed class SceneFileTests : EngineTest
         b.Targets.Add(new TextTarget { targetGO = outside.SceneObject, instantiating = ["in flight"] });
         b.runtimeCounter = 99;
         b.OnDone.AddListener(() => { });
-        b.OnDone.AddAuthoredListener(new Events.AuthoredListener(outside.SceneObject, typeof(SceneObject).GetMethod(nameof(SceneObject.SetActive))!, false, false, true));
+        b.OnDone.AddAuthoredListener(new AuthoredListener(outside.SceneObject, typeof(SceneObject).GetMethod(nameof(SceneObject.SetActive))!, false, false, true));
 
         var copy = template.Clone(null).GetComponent<Binding>()!;
 
@@ -240,8 +241,8 @@ public sealed class SceneFileTests : EngineTest
         b.Other = titleBinding;
         b.Anchor = title.Transform;
         b.sprite = assets["hero"];
-        b.OnValue.AddAuthoredListener(new Events.AuthoredListener(b, typeof(Binding).GetMethod(nameof(Binding.DoOpen))!, false, "Heroes", true));
-        b.OnValue.AddAuthoredListener(new Events.AuthoredListener(titleBinding, typeof(Binding).GetMethod(nameof(Binding.Forwarded))!, true, null, false));
+        b.OnValue.AddAuthoredListener(new AuthoredListener(b, typeof(Binding).GetMethod(nameof(Binding.DoOpen))!, false, "Heroes", true));
+        b.OnValue.AddAuthoredListener(new AuthoredListener(titleBinding, typeof(Binding).GetMethod(nameof(Binding.Forwarded))!, true, null, false));
         return page;
     }
 }
