@@ -25,13 +25,13 @@ public sealed class WindowHostTests : IDisposable
                 new SceneObject("Watcher").AddComponent<Ticker>();
             }
 
-            return frames > 4; // the close button, pressed before the fifth frame
+            return frames == 5; // the close button, seen before the fifth frame
         };
 
         var ran = window.Run(maxFrames: 100);
 
         Assert.Equal(5, ran);
-        Assert.Equal(4, rendered);
+        Assert.Equal(5, rendered); // the frame in which the close was seen still runs to its end
         Assert.Contains("Watcher.Ticker:quit", HookLog.Lines);
         Assert.Equal("Watcher.Ticker:destroyed", HookLog.Lines[^1]);
         Assert.Null(EngineHost.Current);
