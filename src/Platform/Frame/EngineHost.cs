@@ -154,6 +154,7 @@ public sealed class EngineHost : IDisposable
             world.DestroyAll();
         }
 
+        context.Close();
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         if (System.Threading.SynchronizationContext.Current == context)
         {
@@ -199,16 +200,16 @@ public sealed class EngineHost : IDisposable
 
     private List<Action> HandlersOf(FramePhase phase) => phase == FramePhase.Layout ? layoutHandlers : renderHandlers;
 
-    /// <summary>Quit hooks of every created component, the quitting notification, then teardown.</summary>
+    /// <summary>Quit hooks of every running (enabled, active) component, the quitting notification, then teardown.</summary>
     private void QuitNow()
     {
         var batch = Activation.Rent();
         try
         {
-            world.CollectCreated(batch);
+            world.CollectLive(batch);
             foreach (var e in batch)
             {
-                if (!e.C.IsDestroyed)
+                if (e.C.Live)
                 {
                     e.C.RunHook(ComponentHook.ApplicationQuit);
                 }

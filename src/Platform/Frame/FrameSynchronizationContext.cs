@@ -8,6 +8,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
 {
     private readonly object gate = new();
     private readonly int mainThread;
+    private volatile bool closed;
     private List<(SendOrPostCallback Callback, object? State)> posted = [];
     private List<(SendOrPostCallback Callback, object? State)> running = [];
 
@@ -33,6 +34,11 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             return;
         }
 
+        if (closed)
+        {
+            throw new InvalidOperationException("The engine has stopped; nothing runs on its main thread any more.");
+        }
+
         using var done = new ManualResetEventSlim();
         Exception? failure = null;
         Post(
@@ -52,7 +58,14 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
                 }
             },
             null);
-        done.Wait();
+        while (!done.Wait(100))
+        {
+            if (closed)
+            {
+                throw new InvalidOperationException("The engine stopped before the work sent to its main thread ran.");
+            }
+        }
+
         if (failure is not null)
         {
             throw new InvalidOperationException("Work sent to the main thread failed.", failure);
@@ -60,6 +73,9 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     }
 
     public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>The host has stopped: senders waiting for the main thread are released with an error.</summary>
+    internal void Close() => closed = true;
 
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
     internal void Pump()

@@ -77,6 +77,11 @@ internal static class Activation
 
     public static void RequestDestroy(SceneObject o)
     {
+        if (o.Scene is not null)
+        {
+            World.Current?.AssertMainThread();
+        }
+
         if (o.IsDestroyed || o.DestroyQueued)
         {
             return;
@@ -133,8 +138,8 @@ internal static class Activation
             {
                 if (!e.C.IsDestroyed)
                 {
-                    e.C.IsDestroyed = true;
                     e.C.RunHook(ComponentHook.Destroyed);
+                    e.C.IsDestroyed = true;
                     Routine.StopAll(e.C);
                 }
             }
@@ -165,11 +170,12 @@ internal static class Activation
             Disable(c);
         }
 
-        c.IsDestroyed = true;
         if (c.Created)
         {
             c.RunHook(ComponentHook.Destroyed);
         }
+
+        c.IsDestroyed = true;
 
         Routine.StopAll(c);
         c.SceneObject?.RemoveComponentEntry(c);

@@ -116,7 +116,7 @@ public sealed class SceneObject
             return;
         }
 
-        World.Current?.AssertMainThread();
+        AssertMainThreadInScene();
         IsActiveSelf = value;
         Activation.Refresh(this);
     }
@@ -128,11 +128,17 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent, bool keepWorldPlacement = true)
     {
         ThrowIfDestroyed();
-        World.Current?.AssertMainThread();
+        AssertMainThreadInScene();
+        parent?.AssertMainThreadInScene();
         if (parent == Parent && parent is not null)
         {
             MoveTo(parent.children.Count - 1);
             return;
+        }
+
+        if (parent is null && Parent is null)
+        {
+            return; // already a root
         }
 
         for (var p = parent; p is not null; p = p.Parent)
@@ -446,7 +452,7 @@ public sealed class SceneObject
     private Component Attach(Component c)
     {
         ThrowIfDestroyed();
-        World.Current?.AssertMainThread();
+        AssertMainThreadInScene();
         c.SceneObject = this;
         components.Add(c);
         Activation.Added(c);
@@ -495,6 +501,15 @@ public sealed class SceneObject
         foreach (var child in children)
         {
             child.SetSceneRecursive(scene);
+        }
+    }
+
+    // Trees outside any scene (templates being loaded) may be built on any thread; scene objects only on the main one.
+    private void AssertMainThreadInScene()
+    {
+        if (Scene is not null)
+        {
+            World.Current?.AssertMainThread();
         }
     }
 

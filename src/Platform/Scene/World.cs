@@ -133,8 +133,8 @@ internal sealed class World
         PendingDestroy.Clear();
     }
 
-    /// <summary>Every created component of the loaded and persistent scenes, scene by scene in pre-order, then by execution order.</summary>
-    public void CollectCreated(List<Activation.Entry> batch)
+    /// <summary>Every running component (enabled, object active) of the loaded and persistent scenes, pre-order, then by execution order.</summary>
+    public void CollectLive(List<Activation.Entry> batch)
     {
         foreach (var scene in Scenes)
         {
@@ -166,15 +166,15 @@ internal sealed class World
     {
         foreach (var root in scene.RootList)
         {
-            CollectCreated(root, batch);
+            CollectLive(root, batch);
         }
     }
 
-    private static void CollectCreated(SceneObject o, List<Activation.Entry> batch)
+    private static void CollectLive(SceneObject o, List<Activation.Entry> batch)
     {
         foreach (var c in o.ComponentList)
         {
-            if (c.Created && !c.IsDestroyed)
+            if (c.Live)
             {
                 batch.Add(new Activation.Entry(c, batch.Count));
             }
@@ -182,7 +182,10 @@ internal sealed class World
 
         foreach (var child in o.ChildList)
         {
-            CollectCreated(child, batch);
+            if (child.IsActiveInHierarchy)
+            {
+                CollectLive(child, batch);
+            }
         }
     }
 }

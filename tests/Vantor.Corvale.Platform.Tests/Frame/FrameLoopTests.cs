@@ -96,6 +96,7 @@ public sealed class FrameLoopTests : EngineTest
         var o = new SceneObject("O");
         var first = o.AddComponent<EarlyTicker>();
         o.AddComponent<Ticker>();
+        o.AddComponent<HighProbe>().Enabled = false;
         var quittingSeen = new List<string>();
         Application.Quitting += () => quittingSeen.Add("quitting after " + HookLog.Lines.Count(l => l.EndsWith(":quit")) + " quit hooks");
         Host.Step();
@@ -115,7 +116,7 @@ public sealed class FrameLoopTests : EngineTest
             [
                 "O.EarlyTicker:update", "O.Ticker:update", "O.EarlyTicker:late", "O.Ticker:late",
                 "O.EarlyTicker:quit", "O.Ticker:quit",
-                "O.EarlyTicker:disabled", "O.Ticker:disabled", "O.EarlyTicker:destroyed", "O.Ticker:destroyed",
+                "O.EarlyTicker:disabled", "O.Ticker:disabled", "O.EarlyTicker:destroyed", "O.Ticker:destroyed", "O.HighProbe:destroyed",
             ],
             HookLog.Take());
         Assert.Equal(["quitting after 2 quit hooks"], quittingSeen);

@@ -193,6 +193,28 @@ public sealed class MainThreadAsyncTests : EngineTest
         Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains("routine step failed"));
     }
 
+    [Fact]
+    public void Send_from_a_worker_runs_on_the_main_thread_and_fails_instead_of_hanging_once_the_engine_stops()
+    {
+        var context = Host.Engine.MainThreadContext;
+        var ranOn = -1;
+        var worker = Task.Run(() => context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        for (var i = 0; i < 2000 && !worker.IsCompleted; i++)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(worker.IsCompletedSuccessfully);
+        Assert.Equal(mainThread, ranOn);
+
+        var late = Task.Run(() => context.Send(_ => { }, null));
+        Thread.Sleep(20);
+        Host.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => late.IsCompleted, TimeSpan.FromSeconds(5)));
+        Assert.IsType<InvalidOperationException>(late.Exception?.InnerException);
+    }
+
     private void AsMainThread() => SynchronizationContext.SetSynchronizationContext(Host.Engine.MainThreadContext);
 
     private static void ThrowFromHandler() => throw new InvalidOperationException("handler failed");
