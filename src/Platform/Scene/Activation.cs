@@ -181,37 +181,23 @@ internal static class Activation
         c.SceneObject?.RemoveComponentEntry(c);
     }
 
-    public static void NotifyParentChanged(SceneObject root)
-    {
-        var list = Rent();
-        try
-        {
-            CollectNotifiable(root, list, recurse: true);
-            foreach (var e in list)
-            {
-                if (!e.C.IsDestroyed)
-                {
-                    e.C.RunHook(ComponentHook.ParentChanged);
-                }
-            }
-        }
-        finally
-        {
-            Return(list);
-        }
-    }
+    /// <summary>Tells the moved object and everything below it that a parent changed.</summary>
+    public static void NotifyParentChanged(SceneObject root) => Notify(root, recurse: true, ComponentHook.ParentChanged);
 
-    public static void NotifyChildrenChanged(SceneObject o)
+    public static void NotifyChildrenChanged(SceneObject o) => Notify(o, recurse: false, ComponentHook.ChildrenChanged);
+
+    /// <summary>Runs a notice hook on the created components of active objects (collected first: hooks may change the tree).</summary>
+    public static void Notify(SceneObject o, bool recurse, ComponentHook hook)
     {
         var list = Rent();
         try
         {
-            CollectNotifiable(o, list, recurse: false);
+            CollectNotifiable(o, list, recurse);
             foreach (var e in list)
             {
                 if (!e.C.IsDestroyed)
                 {
-                    e.C.RunHook(ComponentHook.ChildrenChanged);
+                    e.C.RunHook(hook);
                 }
             }
         }

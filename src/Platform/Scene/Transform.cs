@@ -96,19 +96,5 @@ public class Transform
     protected virtual void OnParentChanged() { }
 
     /// <summary>Tells the object's components that this transform's dimensions changed.</summary>
-    protected void NotifyDimensionsChanged()
-    {
-        if (SceneObject is not { IsActiveInHierarchy: true } owner)
-        {
-            return;
-        }
-
-        foreach (var c in owner.Components.ToArray())
-        {
-            if (c.Created && !c.IsDestroyed)
-            {
-                c.RunHook(ComponentHook.DimensionsChanged);
-            }
-        }
-    }
+    protected void NotifyDimensionsChanged() => Activation.Notify(SceneObject, recurse: false, ComponentHook.DimensionsChanged);
 }

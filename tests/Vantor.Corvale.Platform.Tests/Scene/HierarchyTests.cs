@@ -52,9 +52,9 @@ public sealed class HierarchyTests : EngineTest
         keepWorld.SetParent(parent, keepWorldPlacement: true);
         keepLocal.SetParent(parent, keepWorldPlacement: false);
 
-        AssertNear(new Vector3(1, 2, 3), keepWorld.Transform.Position);
-        AssertNear(new Vector3(1, 2, 3), keepLocal.Transform.LocalPosition);
-        AssertNear(parent.Transform.TransformPoint(new Vector3(1, 2, 3)), keepLocal.Transform.Position);
+        VectorAssert.Near(new Vector3(1, 2, 3), keepWorld.Transform.Position);
+        VectorAssert.Near(new Vector3(1, 2, 3), keepLocal.Transform.LocalPosition);
+        VectorAssert.Near(parent.Transform.TransformPoint(new Vector3(1, 2, 3)), keepLocal.Transform.Position);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(keepLocal));
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
     }
@@ -172,8 +172,6 @@ public sealed class HierarchyTests : EngineTest
         Assert.Empty(off.Received);
     }
 
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + ", got " + actual);
 
     public sealed class Receiver : Component
     {

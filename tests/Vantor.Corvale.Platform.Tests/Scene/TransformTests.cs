@@ -29,7 +29,7 @@ public sealed class TransformTests : EngineTest
         var manual = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
 
         Assert.True(MathF.Abs(Quaternion.Dot(q, manual)) > 0.9999f);
-        Near(new Vector3(0, 0, -1), Rotations.Rotate(Rotations.FromEuler(new Vector3(0, 90, 0)), Vector3.UnitX));
+        VectorAssert.Near(new Vector3(0, 0, -1), Rotations.Rotate(Rotations.FromEuler(new Vector3(0, 90, 0)), Vector3.UnitX));
     }
 
     [Fact]
@@ -42,26 +42,24 @@ public sealed class TransformTests : EngineTest
         var child = new SceneObject("C", parent).Transform;
         child.LocalPosition = new Vector3(1, 0, 0);
 
-        Near(new Vector3(5, 2, 0), child.Position);
-        Near(new Vector3(0, 1, 0), child.TransformDirection(Vector3.UnitX));
-        Near(new Vector3(0, 2, 0), child.TransformVector(Vector3.UnitX));
-        Near(Vector3.UnitX, child.InverseTransformDirection(new Vector3(0, 1, 0)));
-        Near(new Vector3(1, 0, 0), parent.Transform.InverseTransformPoint(child.Position));
+        VectorAssert.Near(new Vector3(5, 2, 0), child.Position);
+        VectorAssert.Near(new Vector3(0, 1, 0), child.TransformDirection(Vector3.UnitX));
+        VectorAssert.Near(new Vector3(0, 2, 0), child.TransformVector(Vector3.UnitX));
+        VectorAssert.Near(Vector3.UnitX, child.InverseTransformDirection(new Vector3(0, 1, 0)));
+        VectorAssert.Near(new Vector3(1, 0, 0), parent.Transform.InverseTransformPoint(child.Position));
 
         child.Position = new Vector3(5, 4, 0);
-        Near(new Vector3(2, 0, 0), child.LocalPosition);
+        VectorAssert.Near(new Vector3(2, 0, 0), child.LocalPosition);
         child.Rotation = Quaternion.Identity;
-        Near(new Vector3(0, 0, 270), child.LocalEulerAngles);
+        VectorAssert.Near(new Vector3(0, 0, 270), child.LocalEulerAngles);
     }
 
     [Fact]
     public void FromTo_turns_one_direction_into_another_including_opposites()
     {
-        Near(Vector3.UnitY, Rotations.Rotate(Rotations.FromTo(Vector3.UnitX, Vector3.UnitY * 3), Vector3.UnitX));
-        Near(-Vector3.UnitX, Rotations.Rotate(Rotations.FromTo(Vector3.UnitX, -Vector3.UnitX), Vector3.UnitX));
+        VectorAssert.Near(Vector3.UnitY, Rotations.Rotate(Rotations.FromTo(Vector3.UnitX, Vector3.UnitY * 3), Vector3.UnitX));
+        VectorAssert.Near(-Vector3.UnitX, Rotations.Rotate(Rotations.FromTo(Vector3.UnitX, -Vector3.UnitX), Vector3.UnitX));
         Assert.Equal(Quaternion.Identity, Rotations.FromTo(Vector3.Zero, Vector3.UnitX));
     }
 
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + ", got " + actual);
 }
