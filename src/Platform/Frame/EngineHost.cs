@@ -155,6 +155,10 @@ public sealed class EngineHost : IDisposable
         }
 
         context.Close();
+
+        // Tasks that failed with nobody awaiting them are reported when collected: collect now, before the run ends.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         if (System.Threading.SynchronizationContext.Current == context)
         {

@@ -6,16 +6,16 @@ namespace Vantor.Corvale.Platform.Scene;
 public static class SceneManager
 {
     /// <summary>The scene new root objects go to.</summary>
-    public static Scene ActiveScene => Require().ActiveScene;
+    public static GameScene ActiveScene => Require().ActiveScene;
 
     /// <summary>Scenes in load order, without the scene of objects kept across loads.</summary>
-    public static IReadOnlyList<Scene> LoadedScenes => Require().Scenes;
+    public static IReadOnlyList<GameScene> LoadedScenes => Require().Scenes;
 
     /// <summary>Holds the objects marked to be kept across scene loads.</summary>
-    public static Scene PersistentScene => Require().PersistentScene;
+    public static GameScene PersistentScene => Require().PersistentScene;
 
     /// <summary>Unloads every loaded scene (their objects are destroyed, hooks included) and loads the file as the active scene.</summary>
-    public static Scene Load(string path, SceneLoadContext? context = null)
+    public static GameScene Load(string path, SceneLoadContext? context = null)
     {
         var world = Require();
         world.AssertMainThread();
@@ -29,19 +29,19 @@ public static class SceneManager
     }
 
     /// <summary>Loads the file as a further scene; the active scene stays.</summary>
-    public static Scene LoadAdditive(string path, SceneLoadContext? context = null)
+    public static GameScene LoadAdditive(string path, SceneLoadContext? context = null)
     {
         var world = Require();
         world.AssertMainThread();
         var file = SceneFile.ReadScene(path, context ?? SceneLoadContext.Default);
-        var scene = new Scene(file.Name, path);
+        var scene = new GameScene(file.Name, path);
         world.Scenes.Add(scene);
         SceneObject.AttachToScene(file.Roots, scene);
         return scene;
     }
 
     /// <summary>Destroys the scene's objects now (disable, then destroy hooks) and removes it.</summary>
-    public static void Unload(Scene scene)
+    public static void Unload(GameScene scene)
     {
         var world = Require();
         world.AssertMainThread();
@@ -56,7 +56,7 @@ public static class SceneManager
         {
             if (world.Scenes.Count == 0)
             {
-                world.Scenes.Add(new Scene("Untitled", null));
+                world.Scenes.Add(new GameScene("Untitled", null));
             }
 
             world.ActiveScene = world.Scenes[0];
@@ -97,9 +97,9 @@ public static class SceneManager
         return null;
     }
 
-    internal static Scene Add(World world, SceneFileContent file)
+    internal static GameScene Add(World world, SceneFileContent file)
     {
-        var scene = new Scene(file.Name, file.Path);
+        var scene = new GameScene(file.Name, file.Path);
         world.Scenes.Add(scene);
         world.ActiveScene = scene;
         SceneObject.AttachToScene(file.Roots, scene);

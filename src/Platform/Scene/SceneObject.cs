@@ -64,7 +64,7 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
 
     /// <summary>The scene this object belongs to; null for templates and other detached objects.</summary>
-    public Scene? Scene { get; private set; }
+    public GameScene? Scene { get; private set; }
 
     /// <summary>True once the object has been destroyed; C# references outlive that, so ask before using one.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -158,7 +158,7 @@ public sealed class SceneObject
         var oldParent = Parent;
         var oldScene = Scene;
         Unlink();
-        Scene? newScene;
+        GameScene? newScene;
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -362,7 +362,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Puts detached trees into a scene as roots and runs one activation batch for all of them.</summary>
-    internal static void AttachToScene(IReadOnlyList<SceneObject> roots, Scene scene)
+    internal static void AttachToScene(IReadOnlyList<SceneObject> roots, GameScene scene)
     {
         foreach (var root in roots)
         {
@@ -495,7 +495,7 @@ public sealed class SceneObject
         }
     }
 
-    private void SetSceneRecursive(Scene? scene)
+    private void SetSceneRecursive(GameScene? scene)
     {
         Scene = scene;
         foreach (var child in children)

@@ -14,19 +14,19 @@ internal sealed class World
 
     public World()
     {
-        ActiveScene = new Scene("Untitled", null);
+        ActiveScene = new GameScene("Untitled", null);
         Scenes.Add(ActiveScene);
-        PersistentScene = new Scene("KeepAcrossLoads", null);
+        PersistentScene = new GameScene("KeepAcrossLoads", null);
     }
 
     public static World? Current { get; set; }
 
     /// <summary>Loaded scenes in load order (the persistent scene is apart).</summary>
-    public List<Scene> Scenes { get; } = [];
+    public List<GameScene> Scenes { get; } = [];
 
-    public Scene ActiveScene { get; set; }
+    public GameScene ActiveScene { get; set; }
 
-    public Scene PersistentScene { get; }
+    public GameScene PersistentScene { get; }
 
     public HookList Updates { get; } = new(HookKind.Update);
 
@@ -154,7 +154,7 @@ internal sealed class World
         }
     }
 
-    public void DestroyRoots(Scene scene)
+    public void DestroyRoots(GameScene scene)
     {
         foreach (var root in scene.RootList.ToArray())
         {
@@ -162,7 +162,7 @@ internal sealed class World
         }
     }
 
-    private static void Collect(Scene scene, List<Activation.Entry> batch)
+    private static void Collect(GameScene scene, List<Activation.Entry> batch)
     {
         foreach (var root in scene.RootList)
         {

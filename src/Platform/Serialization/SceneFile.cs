@@ -35,7 +35,7 @@ public static class SceneFile
     }
 
     /// <summary>Saves a scene's roots as a scene file's text.</summary>
-    public static string SaveScene(Scene.Scene scene, SceneLoadContext? context = null)
+    public static string SaveScene(GameScene scene, SceneLoadContext? context = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         return new SceneWriter(FileNamingOf(context)).Write(scene.Roots.Where(r => !r.IsDestroyed).ToArray(), scene.Name, asTemplate: false).ToJsonString(WriteOptions);

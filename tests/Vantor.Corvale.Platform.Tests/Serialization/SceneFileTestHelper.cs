@@ -5,5 +5,5 @@ namespace Vantor.Corvale.Platform.Tests.Serialization;
 
 internal static class SceneFileTestHelper
 {
-    public static Vantor.Corvale.Platform.Scene.Scene LoadScene(string path, SceneLoadContext? context = null) => SceneManager.Load(path, context);
+    public static GameScene LoadScene(string path, SceneLoadContext? context = null) => SceneManager.Load(path, context);
 }

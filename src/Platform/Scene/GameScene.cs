@@ -1,11 +1,11 @@
 namespace Vantor.Corvale.Platform.Scene;
 
-/// <summary>A loaded scene: its root objects in order. Main thread only.</summary>
-public sealed class Scene
+/// <summary>A scene of the running engine: its root objects in order. Main thread only.</summary>
+public sealed class GameScene
 {
     private readonly List<SceneObject> roots = [];
 
-    internal Scene(string name, string? path)
+    internal GameScene(string name, string? path)
     {
         Name = name;
         Path = path;
