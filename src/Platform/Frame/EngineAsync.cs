@@ -18,6 +18,7 @@ public static class EngineAsync
             return;
         }
 
+        // Thread boundary: the report runs on the thread that completed the task; the console takes any thread.
         task.ContinueWith(static t => Report(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 

@@ -9,6 +9,7 @@ internal sealed class NextFrameQueue
 
     public void Add(Action continuation, int frame)
     {
+        // Thread boundary: an await on any thread queues its continuation for the main thread here.
         lock (gate)
         {
             waiting.Add((continuation, frame));

@@ -21,6 +21,9 @@ internal static class AuthoredFields
 
     public static ValueKind KindOf(Type type) => Kinds.GetOrAdd(type, Classify);
 
+    public static bool IsIgnored(Type type, string name) =>
+        type.GetCustomAttribute<IgnoredFileFieldsAttribute>(inherit: true)?.Names.Contains(name) == true;
+
     /// <summary>The element type of an array or List&lt;T&gt;.</summary>
     public static Type ElementOf(Type listType) => listType.IsArray ? listType.GetElementType()! : listType.GetGenericArguments()[0];
 

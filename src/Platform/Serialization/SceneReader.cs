@@ -302,6 +302,11 @@ internal sealed class SceneReader(string file, SceneNaming naming)
 
             var field = Array.Find(known, f => f.Name == property.Name);
             var where = prefix + property.Name;
+            if (field is null && AuthoredFields.IsIgnored(target.GetType(), property.Name))
+            {
+                continue;
+            }
+
             if (field is null)
             {
                 // Editor-only and retired fields are accepted; say so, as a typo would lose the value.

@@ -45,6 +45,15 @@ public sealed class SceneTypeRegistry
         return this;
     }
 
+    /// <summary>A further name for a registered type (a short "kind" for transforms, a retired class name).</summary>
+    public SceneTypeRegistry RegisterAlias(string alias, Type type)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(alias);
+        Register(type);
+        byName[alias] = type;
+        return this;
+    }
+
     /// <summary>Allows listeners in files to call the public instance methods named <paramref name="method"/> of <paramref name="type"/> and its subclasses.</summary>
     public SceneTypeRegistry AllowMethod(Type type, string method)
     {

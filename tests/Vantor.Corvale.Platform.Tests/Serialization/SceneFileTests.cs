@@ -185,12 +185,26 @@ public sealed class SceneFileTests : EngineTest
     [Fact]
     public void Unknown_fields_are_ignored_with_a_warning_naming_where_they_are()
     {
-        const string json = """{ "root": { "name": "Page", "children": [ { "name": "Row", "components": [ { "type": "Binding", "fields": { "varSources": [1], "Count": 3 } } ] } ] } }""";
+        const string json = """{ "root": { "name": "Page", "children": [ { "name": "Row", "components": [ { "type": "Binding", "fields": { "varSources": [1], "gameObject": {"go": "."}, "Count": 3 } } ] } ] } }""";
 
         var page = SceneFile.ParseTemplate(json, "extra.json", Registry.Context());
 
         Assert.Equal(3, page.GetChild(0).GetComponent<Binding>()!.Count);
-        Assert.Contains(Console.Of(ConsoleMessageKind.Warning), m => m.Contains("extra.json") && m.Contains("Page/Row") && m.Contains("varSources"));
+        var warning = Assert.Single(Console.Of(ConsoleMessageKind.Warning));
+        Assert.Contains("extra.json", warning);
+        Assert.Contains("Page/Row", warning);
+        Assert.Contains("varSources", warning);
+    }
+
+    [Fact]
+    public void Transform_kinds_resolve_through_aliases_of_registered_types()
+    {
+        var context = new SceneLoadContext(new SceneTypeRegistry().RegisterAlias("sized", typeof(Scene.SizedTransform)));
+
+        var o = SceneFile.ParseTemplate("""{ "root": { "name": "R", "transform": { "kind": "sized", "sizeDelta": [4, 5], "localEuler": [0, 0, 90] } } }""", "alias.json", context);
+
+        Assert.Equal(new Vector2(4, 5), Assert.IsType<Scene.SizedTransform>(o.Transform).sizeDelta);
+        VectorAssert.Near(new Vector3(0, 0, 90), o.Transform.LocalEulerAngles);
     }
 
     [Fact]
