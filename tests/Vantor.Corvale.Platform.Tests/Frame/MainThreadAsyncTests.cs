@@ -27,8 +27,8 @@ public sealed class MainThreadAsyncTests : EngineTest
         }
 
         var task = Sequence();
-        Host.Run(5);
 
+        Assert.True(Host.RunUntil(() => task.IsCompleted, maxFrames: 10));
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Equal([0, 1, 2, 3], frames);
     }

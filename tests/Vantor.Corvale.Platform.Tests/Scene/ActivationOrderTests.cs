@@ -186,6 +186,73 @@ public sealed class ActivationOrderTests : EngineTest
         Assert.False(focus.IsActiveSelf);
     }
 
+    public static TheoryData<string, string[]> DisableReactions => new()
+    {
+        // A recycled tip deactivates itself from its own disable hook: nothing runs again.
+        { "self off", ["Tip.Probe:disabled", "Tip.HighProbe:disabled"] },
+
+        // Recycling into an active pool brings it straight back: the rest of the batch is not disabled.
+        { "into active pool", ["Tip.Probe:disabled", "Tip.Probe:enabled", "Tip.Probe:parent", "Pool.Probe:children"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DisableReactions))]
+    public void A_disable_hook_may_switch_or_move_its_own_object(string reaction, string[] expected)
+    {
+        var owner = new SceneObject("Owner");
+        var pool = new SceneObject("Pool");
+        pool.AddComponent<Probe>();
+        var tip = new SceneObject("Tip", owner);
+        var first = tip.AddComponent<Probe>();
+        tip.AddComponent<HighProbe>();
+        first.React = (probe, hook) =>
+        {
+            if (hook != "disabled")
+            {
+                return;
+            }
+
+            if (reaction == "self off")
+            {
+                probe.SceneObject.SetActive(false);
+            }
+            else if (probe.SceneObject.Parent != pool)
+            {
+                probe.SceneObject.SetParent(pool, keepWorldPlacement: true);
+            }
+        };
+        HookLog.Take();
+
+        owner.SetActive(false);
+
+        var log = HookLog.Take();
+        Assert.Equal(expected, reaction == "self off" ? log : log.Where(l => !l.StartsWith("Tip.HighProbe")).ToArray());
+        Assert.Equal(reaction != "self off", tip.IsActiveInHierarchy);
+        Assert.Equal(reaction != "self off", tip.GetComponent<HighProbe>()!.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Destroy_requests_made_by_destroy_hooks_finish_in_the_same_frame()
+    {
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        a.AddComponent<Probe>().React = (_, hook) =>
+        {
+            if (hook == "destroyed")
+            {
+                b.Destroy();
+            }
+        };
+        b.AddComponent<Probe>();
+        HookLog.Take();
+
+        a.Destroy();
+        Host.Step();
+
+        Assert.True(a.IsDestroyed);
+        Assert.True(b.IsDestroyed);
+    }
+
     [Fact]
     public void Destroy_runs_disable_then_destroy_at_the_end_of_the_frame()
     {
