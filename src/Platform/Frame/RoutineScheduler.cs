@@ -8,8 +8,6 @@ internal sealed class RoutineScheduler
     private readonly List<Routine?> routines = [];
     private int holes;
 
-    public int Count => routines.Count - holes;
-
     public void Add(Routine routine)
     {
         routine.SchedulerIndex = routines.Count;

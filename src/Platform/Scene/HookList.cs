@@ -10,8 +10,6 @@ internal sealed class HookList(HookKind kind)
     private readonly List<Bucket> buckets = [];
     private int pass;
 
-    public int Count { get; private set; }
-
     public void Add(Component component, int order)
     {
         ref var slot = ref component.SlotFor(kind);
@@ -29,7 +27,6 @@ internal sealed class HookList(HookKind kind)
         slot.Bucket = bucket;
         slot.Index = bucket.Count;
         bucket.Items[bucket.Count++] = component;
-        Count++;
     }
 
     public void Remove(Component component)
@@ -43,7 +40,6 @@ internal sealed class HookList(HookKind kind)
         bucket.Items[slot.Index] = null;
         bucket.Holes++;
         slot.Bucket = null;
-        Count--;
     }
 
     /// <summary>Runs the pass; components added while it runs wait for the next one.</summary>

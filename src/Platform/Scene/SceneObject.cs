@@ -355,12 +355,6 @@ public sealed class SceneObject
 
     internal void SetActiveSelfLoaded(bool value) => IsActiveSelf = value;
 
-    internal void ReplaceTransformLoaded(Transform transform)
-    {
-        Transform = transform;
-        transform.Attach(this);
-    }
-
     /// <summary>Puts detached trees into a scene as roots and runs one activation batch for all of them.</summary>
     internal static void AttachToScene(IReadOnlyList<SceneObject> roots, GameScene scene)
     {

@@ -73,7 +73,15 @@ public class Transform
 
     public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocal);
 
-    internal void Attach(SceneObject owner) => SceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        if (SceneObject is not null && SceneObject != owner)
+        {
+            throw new InvalidOperationException("This transform already belongs to " + SceneObject.Name);
+        }
+
+        SceneObject = owner;
+    }
 
     internal void SetWorldMatrix(Matrix4x4 world)
     {

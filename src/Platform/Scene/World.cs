@@ -36,11 +36,9 @@ internal sealed class World
 
     public RoutineScheduler Routines { get; } = new();
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThread;
-
     public void AssertMainThread()
     {
-        if (!IsMainThread)
+        if (Environment.CurrentManagedThreadId != mainThread)
         {
             throw new InvalidOperationException("Scene objects may only be changed on the main thread.");
         }
