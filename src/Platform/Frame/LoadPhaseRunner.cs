@@ -41,7 +41,8 @@ internal static class LoadPhaseRunner
                     continue;
                 }
 
-                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                const BindingFlags all = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+                foreach (var method in type.GetMethods(all))
                 {
                     if (method.GetCustomAttribute<RunAtLoadAttribute>() is not { } mark || mark.Phase != phase)
                     {

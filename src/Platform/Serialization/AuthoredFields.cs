@@ -27,6 +27,10 @@ internal static class AuthoredFields
     /// <summary>The element type of an array or List&lt;T&gt;.</summary>
     public static Type ElementOf(Type listType) => listType.IsArray ? listType.GetElementType()! : listType.GetGenericArguments()[0];
 
+    /// <summary>Types whose values a file refers to instead of holding: scene objects, transforms, components, assets.</summary>
+    public static bool IsReference(Type t) =>
+        t == typeof(SceneObject) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(ISceneAsset).IsAssignableFrom(t);
+
     private static FieldInfo[] Find(Type type)
     {
         var chain = new Stack<Type>();
@@ -90,14 +94,15 @@ internal static class AuthoredFields
             return KindOf(element) is ValueKind.Unsupported or ValueKind.List ? ValueKind.Unsupported : ValueKind.List;
         }
 
-        if (typeof(SceneObject) == t || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(ISceneAsset).IsAssignableFrom(t))
+        if (IsReference(t))
         {
             return ValueKind.Object;
         }
 
         // Everything else from our own code is an owned holder; framework types (collections, delegates, tasks) are not stored.
         if (t.IsPointer || t.IsByRef || typeof(Delegate).IsAssignableFrom(t) || t == typeof(object) || t.ContainsGenericParameters
-            || t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft.", StringComparison.Ordinal)))
+            || t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal)
+                || ns.StartsWith("Microsoft.", StringComparison.Ordinal)))
         {
             return ValueKind.Unsupported;
         }

@@ -38,7 +38,8 @@ public static class SceneFile
     public static string SaveScene(GameScene scene, SceneLoadContext? context = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return new SceneWriter(FileNamingOf(context)).Write(scene.Roots.Where(r => !r.IsDestroyed).ToArray(), scene.Name, asTemplate: false).ToJsonString(WriteOptions);
+        var roots = scene.Roots.Where(r => !r.IsDestroyed).ToArray();
+        return new SceneWriter(FileNamingOf(context)).Write(roots, scene.Name, asTemplate: false).ToJsonString(WriteOptions);
     }
 
     internal static SceneFileContent ReadScene(string path, SceneLoadContext context) => Read(ReadText(path), path, path, new FileNaming(context));

@@ -12,16 +12,26 @@ namespace Vantor.Corvale.Platform.Serialization;
 /// fields (references resolve against the objects already built), then run the after-load callbacks.
 /// Nothing is attached to a scene here. Any problem is a <see cref="SceneLoadException"/>.
 /// </summary>
-internal sealed class SceneReader(string file, SceneNaming naming)
+internal sealed class SceneReader
 {
     private const int MaxHolderDepth = 32;
 
     private readonly Dictionary<string, object> ids = new(StringComparer.Ordinal);
     private readonly List<SceneObject> roots = [];
+    private readonly SceneReferences references;
     private readonly List<(object Target, JsonElement Fields, string Path)> pendingFields = [];
     private readonly List<(IAfterLoad Target, string Path)> afterLoad = [];
-    private bool template;
     private string objectPath = string.Empty;
+
+    private readonly string file;
+    private readonly SceneNaming naming;
+
+    public SceneReader(string file, SceneNaming naming)
+    {
+        this.file = file;
+        this.naming = naming;
+        references = new SceneReferences(naming, roots, ids);
+    }
 
     public SceneFileContent Read(JsonElement document, string? path)
     {
@@ -46,7 +56,7 @@ internal sealed class SceneReader(string file, SceneNaming naming)
 
         if (document.TryGetProperty("root", out var root))
         {
-            template = true;
+            references.Template = true;
             roots.Add(Build(root, null, string.Empty));
         }
         else if (document.TryGetProperty("roots", out var list) && list.ValueKind == JsonValueKind.Array)
@@ -82,33 +92,6 @@ internal sealed class SceneReader(string file, SceneNaming naming)
         return new SceneFileContent(name, path, roots);
     }
 
-    private static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => "the text " + e.GetRawText(),
-        JsonValueKind.Number => "the number " + e.GetRawText(),
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        _ => e.ValueKind.ToString().ToLowerInvariant(),
-    };
-
-    private static bool TryFloat(JsonElement e, out double value)
-    {
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            value = e.GetDouble();
-            return true;
-        }
-
-        value = e.ValueKind == JsonValueKind.String ? e.GetString() switch
-        {
-            "NaN" => double.NaN,
-            "Infinity" => double.PositiveInfinity,
-            "-Infinity" => double.NegativeInfinity,
-            _ => 0,
-        } : 0;
-        return e.ValueKind == JsonValueKind.String && e.GetString() is "NaN" or "Infinity" or "-Infinity";
-    }
-
     private SceneObject Build(JsonElement node, SceneObject? parent, string parentPath)
     {
         if (node.ValueKind != JsonValueKind.Object)
@@ -127,7 +110,7 @@ internal sealed class SceneReader(string file, SceneNaming naming)
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw Error("active", "expects true or false, found " + Describe(active)),
+                _ => throw Error("active", "expects true or false, found " + ScalarReader.Describe(active)),
             });
         }
 
@@ -190,21 +173,21 @@ internal sealed class SceneReader(string file, SceneNaming naming)
     {
         if (t.TryGetProperty("localPosition", out var p))
         {
-            transform.LocalPosition = (Vector3)ReadVector(p, typeof(Vector3), "transform.localPosition");
+            transform.LocalPosition = (Vector3)Scalar(static (e, t) => ScalarReader.Vector(e, t), p, typeof(Vector3), "transform.localPosition");
         }
 
         if (t.TryGetProperty("localRotation", out var r))
         {
-            transform.LocalRotation = (Quaternion)ReadVector(r, typeof(Quaternion), "transform.localRotation");
+            transform.LocalRotation = (Quaternion)Scalar(static (e, t) => ScalarReader.Vector(e, t), r, typeof(Quaternion), "transform.localRotation");
         }
         else if (t.TryGetProperty("localEuler", out var e))
         {
-            transform.LocalEulerAngles = (Vector3)ReadVector(e, typeof(Vector3), "transform.localEuler");
+            transform.LocalEulerAngles = (Vector3)Scalar(static (e, t) => ScalarReader.Vector(e, t), e, typeof(Vector3), "transform.localEuler");
         }
 
         if (t.TryGetProperty("localScale", out var s))
         {
-            transform.LocalScale = (Vector3)ReadVector(s, typeof(Vector3), "transform.localScale");
+            transform.LocalScale = (Vector3)Scalar(static (e, t) => ScalarReader.Vector(e, t), s, typeof(Vector3), "transform.localScale");
         }
     }
 
@@ -230,7 +213,7 @@ internal sealed class SceneReader(string file, SceneNaming naming)
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw Error(where + ".enabled", "expects true or false, found " + Describe(enabled)),
+                _ => throw Error(where + ".enabled", "expects true or false, found " + ScalarReader.Describe(enabled)),
             };
         }
 
@@ -341,163 +324,14 @@ internal sealed class SceneReader(string file, SceneNaming naming)
 
         return kind switch
         {
-            ValueKind.Primitive => ReadPrimitive(e, type, field),
-            ValueKind.Enum => ReadEnum(e, type, field),
-            ValueKind.Vector => ReadVector(e, type, field),
+            ValueKind.Primitive => Scalar(static (e, t) => ScalarReader.Primitive(e, t), e, type, field),
+            ValueKind.Enum => Scalar(static (e, t) => ScalarReader.EnumValue(e, t), e, type, field),
+            ValueKind.Vector => Scalar(static (e, t) => ScalarReader.Vector(e, t), e, type, field),
             ValueKind.Event => ReadEvent(e, type, depth, field),
             ValueKind.List => ReadList(e, type, depth, field),
             ValueKind.Object => ReadObject(e, type, depth, field),
             _ => throw Error(field, "the type " + type.Name + " cannot be stored in a scene file"),
         };
-    }
-
-    private object ReadPrimitive(JsonElement e, Type type, string field)
-    {
-        if (type == typeof(bool))
-        {
-            return e.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Expected(field, "true or false", e),
-            };
-        }
-
-        if (type == typeof(string))
-        {
-            return e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Expected(field, "a text", e);
-        }
-
-        if (type == typeof(char))
-        {
-            return e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } s ? s[0] : throw Expected(field, "a text of one character", e);
-        }
-
-        if (type == typeof(float) || type == typeof(double))
-        {
-            if (!TryFloat(e, out var d))
-            {
-                throw Expected(field, "a number", e);
-            }
-
-            if (type == typeof(double))
-            {
-                return d;
-            }
-
-            var f = (float)d;
-            return float.IsInfinity(f) && double.IsFinite(d) ? throw Error(field, e.GetRawText() + " is out of range for a float") : f;
-        }
-
-        if (type == typeof(decimal))
-        {
-            return e.ValueKind == JsonValueKind.Number && e.TryGetDecimal(out var m) ? m : throw Expected(field, "a number", e);
-        }
-
-        // Integers: JSON numbers, or texts for 64-bit values beyond what a double holds exactly.
-        var text = e.ValueKind switch
-        {
-            JsonValueKind.Number => e.GetRawText(),
-            JsonValueKind.String => e.GetString()!,
-            _ => throw Expected(field, "an integer", e),
-        };
-        try
-        {
-            if (type == typeof(ulong))
-            {
-                return ulong.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            }
-
-            var l = long.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            return Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
-        }
-        catch (Exception x) when (x is FormatException or OverflowException)
-        {
-            throw Error(field, text + " is not a valid " + type.Name, x);
-        }
-    }
-
-    private object ReadEnum(JsonElement e, Type type, string field)
-    {
-        object value;
-        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var parsed) && !char.IsDigit(e.GetString()![0]))
-        {
-            value = parsed!;
-        }
-        else if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))
-        {
-            value = Enum.ToObject(type, n);
-        }
-        else
-        {
-            throw Error(field, Describe(e) + " is not a name of " + type.Name);
-        }
-
-        var flags = type.IsDefined(typeof(FlagsAttribute));
-        return flags || Enum.IsDefined(type, value) ? value : throw Error(field, Describe(e) + " is not a value of " + type.Name);
-    }
-
-    private object ReadVector(JsonElement e, Type type, string field)
-    {
-        if (e.ValueKind != JsonValueKind.Array)
-        {
-            throw Expected(field, "an array of numbers", e);
-        }
-
-        var count = e.GetArrayLength();
-        if (type == typeof(Color32))
-        {
-            if (count is not (3 or 4))
-            {
-                throw Error(field, "a colour needs 3 or 4 bytes");
-            }
-
-            Span<byte> b = [0, 0, 0, 255];
-            var k = 0;
-            foreach (var item in e.EnumerateArray())
-            {
-                b[k++] = item.TryGetByte(out var x) ? x : throw Expected(field, "bytes 0 to 255", item);
-            }
-
-            return new Color32(b[0], b[1], b[2], b[3]);
-        }
-
-        var want = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
-        var ok = type == typeof(Color) ? count is 3 or 4 : count == want;
-        if (!ok)
-        {
-            throw Error(field, "expects " + want.ToString(CultureInfo.InvariantCulture) + " numbers, found " + count.ToString(CultureInfo.InvariantCulture));
-        }
-
-        Span<float> v = [0, 0, 0, 1];
-        var i = 0;
-        foreach (var item in e.EnumerateArray())
-        {
-            v[i++] = TryFloat(item, out var d) ? (float)d : throw Expected(field, "numbers", item);
-        }
-
-        if (type == typeof(Vector2))
-        {
-            return new Vector2(v[0], v[1]);
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return new Vector3(v[0], v[1], v[2]);
-        }
-
-        if (type == typeof(Vector4))
-        {
-            return new Vector4(v[0], v[1], v[2], v[3]);
-        }
-
-        if (type == typeof(Color))
-        {
-            return new Color(v[0], v[1], v[2], v[3]);
-        }
-
-        var q = new Quaternion(v[0], v[1], v[2], v[3]);
-        return q.LengthSquared() < 1e-12f ? throw Error(field, "a rotation cannot be all zeros") : q;
     }
 
     private object ReadList(JsonElement e, Type type, int depth, string field)
@@ -642,7 +476,7 @@ internal sealed class SceneReader(string file, SceneNaming naming)
             return ReadReference(e, type, field);
         }
 
-        if (typeof(SceneObject) == type || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type) || typeof(ISceneAsset).IsAssignableFrom(type))
+        if (AuthoredFields.IsReference(type))
         {
             throw Expected(field, "a reference", e);
         }
@@ -672,126 +506,29 @@ internal sealed class SceneReader(string file, SceneNaming naming)
 
     private object? ReadReference(JsonElement e, Type type, string field)
     {
-        object? found;
-        if (e.ValueKind == JsonValueKind.Null)
-        {
-            return null;
-        }
-
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            throw Expected(field, "a reference", e);
-        }
-
-        if (e.TryGetProperty("go", out var go))
-        {
-            var o = FindObject(go, field);
-            found = typeof(Transform).IsAssignableFrom(type) ? o.Transform : o;
-        }
-        else if (e.TryGetProperty("component", out var component))
-        {
-            found = FindComponent(component, e, type, field);
-        }
-        else if (e.TryGetProperty("asset", out var asset))
-        {
-            found = LoadAsset(asset, e, type, field);
-        }
-        else if (e.TryGetProperty("external", out var external) && external.TryGetInt32(out var index))
-        {
-            found = naming.ReadOutside(index) ?? throw Error(field, "unknown outside reference");
-            if (found is SceneObject o && typeof(Transform).IsAssignableFrom(type))
-            {
-                found = o.Transform;
-            }
-        }
-        else
-        {
-            throw Expected(field, "a reference", e);
-        }
-
-        return found is null || type.IsInstanceOfType(found) ? found : throw Error(field, "expects " + type.Name + ", the reference is a " + found.GetType().Name);
-    }
-
-    private SceneObject FindObject(JsonElement go, string field)
-    {
-        var text = go.ValueKind == JsonValueKind.String ? go.GetString()! : throw Expected(field, "an object path or \"#id\"", go);
-        if (text.StartsWith('#'))
-        {
-            return ids.GetValueOrDefault(text[1..]) as SceneObject ?? throw Error(field, "no object with the id \"" + text[1..] + "\"");
-        }
-
-        SceneObject? o;
-        var segments = text.Split('/');
-        var start = 0;
-        if (template)
-        {
-            o = roots[0];
-            if (text == ".")
-            {
-                return o;
-            }
-        }
-        else
-        {
-            o = roots.Find(r => r.Name == segments[0]);
-            start = 1;
-        }
-
-        for (var i = start; i < segments.Length && o is not null; i++)
-        {
-            var name = segments[i];
-            o = name == "." ? o : o.Children.FirstOrDefault(c => c.Name == name);
-        }
-
-        return o ?? throw Error(field, "no object at the path \"" + text + "\"");
-    }
-
-    private Component FindComponent(JsonElement component, JsonElement reference, Type declared, string field)
-    {
-        var text = component.ValueKind == JsonValueKind.String ? component.GetString()! : throw Expected(field, "a component path or \"#id\"", component);
-        if (text.StartsWith('#'))
-        {
-            return ids.GetValueOrDefault(text[1..]) as Component ?? throw Error(field, "no component with the id \"" + text[1..] + "\"");
-        }
-
-        var o = FindObject(component, field);
-        var type = declared;
-        if (reference.TryGetProperty("type", out var typeName))
-        {
-            type = (typeName.ValueKind == JsonValueKind.String ? naming.ResolveType(typeName.GetString()!) : null) ?? throw Error(field, "unknown component type " + typeName.GetRawText());
-        }
-
-        var index = reference.TryGetProperty("index", out var indexNode) ? (indexNode.TryGetInt32(out var k) && k >= 0 ? k : throw Expected(field + ".index", "an index", indexNode)) : 0;
-        var matches = o.Components.Where(type.IsInstanceOfType).ToList();
-        return index < matches.Count ? matches[index] : throw Error(field, "no " + type.Name + " number " + index.ToString(CultureInfo.InvariantCulture) + " on \"" + text + "\"");
-    }
-
-    private ISceneAsset? LoadAsset(JsonElement asset, JsonElement reference, Type declared, string field)
-    {
-        var key = asset.ValueKind == JsonValueKind.String ? asset.GetString()! : throw Expected(field, "an asset key", asset);
-        var type = declared;
-        if (reference.TryGetProperty("type", out var typeName))
-        {
-            type = (typeName.ValueKind == JsonValueKind.String ? naming.ResolveType(typeName.GetString()!) : null) ?? throw Error(field, "unknown asset type " + typeName.GetRawText());
-        }
-
-        if (!typeof(ISceneAsset).IsAssignableFrom(type))
-        {
-            throw Error(field, type.Name + " is not an asset type");
-        }
-
-        var assets = naming.Assets ?? throw Error(field, "asset references need an asset resolver");
         try
         {
-            return assets.Load(key, type);
+            return references.Resolve(e, type);
         }
-        catch (Exception x)
+        catch (ValueProblemException x)
         {
-            throw Error(field, "the asset \"" + key + "\" failed to load: " + x.Message, x);
+            throw Error(field, x.Message, x.InnerException);
         }
     }
 
-    private SceneLoadException Expected(string field, string what, JsonElement found) => Error(field, "expects " + what + ", found " + Describe(found));
+    private object Scalar(Func<JsonElement, Type, object> decode, JsonElement e, Type type, string field)
+    {
+        try
+        {
+            return decode(e, type);
+        }
+        catch (ValueProblemException x)
+        {
+            throw Error(field, x.Message, x.InnerException);
+        }
+    }
+
+    private SceneLoadException Expected(string field, string what, JsonElement found) => Error(field, "expects " + what + ", found " + ScalarReader.Describe(found));
 
     private SceneLoadException Error(string field, string problem, Exception? inner = null) => new(file, objectPath, field, problem, inner);
 }

@@ -54,7 +54,10 @@ public sealed class SceneTypeRegistry
         return this;
     }
 
-    /// <summary>Allows listeners in files to call the public instance methods named <paramref name="method"/> of <paramref name="type"/> and its subclasses.</summary>
+    /// <summary>
+    /// Allows listeners in files to call the public instance methods named <paramref name="method"/> of
+    /// <paramref name="type"/> and its subclasses.
+    /// </summary>
     public SceneTypeRegistry AllowMethod(Type type, string method)
     {
         ArgumentNullException.ThrowIfNull(type);
