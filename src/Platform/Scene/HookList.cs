@@ -8,7 +8,6 @@ namespace Vantor.Corvale.Platform.Scene;
 internal sealed class HookList(HookKind kind)
 {
     private readonly List<Bucket> buckets = [];
-    private int pass;
 
     public void Add(Component component, int order)
     {
@@ -45,17 +44,17 @@ internal sealed class HookList(HookKind kind)
     /// <summary>Runs the pass; components added while it runs wait for the next one.</summary>
     public void Run()
     {
-        var current = ++pass;
+        foreach (var bucket in buckets)
+        {
+            bucket.Limit = bucket.Count;
+        }
+
+        // By index: a bucket made during the pass may shift the others, but only limits taken above run.
         for (var b = 0; b < buckets.Count; b++)
         {
             var bucket = buckets[b];
-            if (bucket.Pass == current)
-            {
-                continue; // a bucket inserted before this one during the pass shifted it
-            }
-
-            bucket.Pass = current;
-            var n = bucket.Count;
+            var n = bucket.Limit;
+            bucket.Limit = 0;
             for (var i = 0; i < n; i++)
             {
                 bucket.Items[i]?.RunFrameHook(kind);
@@ -126,6 +125,6 @@ internal sealed class HookList(HookKind kind)
         public Component?[] Items = new Component?[16];
         public int Count;
         public int Holes;
-        public int Pass;
+        public int Limit;
     }
 }

@@ -52,6 +52,33 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void Components_switched_on_again_during_the_update_pass_wait_for_the_next_frame()
+    {
+        var o = new SceneObject("O");
+        var trigger = o.AddComponent<EarlyTicker>();
+        var late = o.AddComponent<LateTicker>();
+        var other = new SceneObject("P").AddComponent<HighProbeTicker>();
+        Host.Step();
+        late.Enabled = false;
+        other.Enabled = false;
+        trigger.React = (_, hook) =>
+        {
+            if (hook == "update")
+            {
+                late.Enabled = true;
+                other.Enabled = true;
+            }
+        };
+        HookLog.Take();
+
+        Host.Step();
+
+        Assert.Equal(
+            ["O.EarlyTicker:update", "O.LateTicker:enabled", "P.HighProbeTicker:enabled", "O.EarlyTicker:late", "O.LateTicker:late", "P.HighProbeTicker:late"],
+            HookLog.Take());
+    }
+
+    [Fact]
     public void A_component_disabled_before_its_first_frame_starts_when_enabled_again()
     {
         var t = new SceneObject("O").AddComponent<Ticker>();

@@ -69,3 +69,8 @@ public class EarlyTicker : Ticker
 public class LateTicker : Ticker
 {
 }
+
+[ExecutionOrder(10000)]
+public class HighProbeTicker : Ticker
+{
+}
