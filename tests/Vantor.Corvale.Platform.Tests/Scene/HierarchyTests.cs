@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Corvale.Platform.Scene;
+using Vantor.Corvale.Platform.Serialization;
 using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Platform.Tests.Scene;
@@ -136,7 +137,7 @@ public sealed class HierarchyTests : EngineTest
         File.WriteAllText(path, """{ "format": "corvale-scene", "roots": [ { "name": "Next" } ] }""");
         try
         {
-            Serialization.SceneFileTestHelper.LoadScene(path);
+            SceneManager.Load(path);
         }
         finally
         {
@@ -151,6 +152,38 @@ public sealed class HierarchyTests : EngineTest
         Assert.NotNull(SceneManager.FindRoot("Next"));
         Assert.Same(SceneManager.PersistentScene, sdk.Scene);
         Assert.Same(sdk.GetComponent<Probe>(), SceneManager.FindFirst<Probe>());
+    }
+
+    [Fact]
+    public void Additive_scenes_keep_the_active_scene_are_searched_in_load_order_and_unload_with_their_hooks()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "corvale-extra-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, """{ "name": "Extra", "roots": [ { "name": "Canvas", "components": [ { "type": "Probe" } ] } ] }""");
+        var first = new SceneObject("Canvas");
+        first.AddComponent<Probe>();
+        GameScene extra;
+        try
+        {
+            extra = SceneManager.LoadAdditive(path, new SceneLoadContext(new SceneTypeRegistry().Register<Probe>()));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        Assert.NotSame(extra, SceneManager.ActiveScene);
+        Assert.Equal(2, SceneManager.LoadedScenes.Count);
+        Assert.Same(first, SceneManager.FindRoot("Canvas"));
+        Assert.Same(first.GetComponent<Probe>(), SceneManager.FindFirst<Probe>());
+        var second = extra.Roots[0];
+        HookLog.Take();
+
+        SceneManager.Unload(extra);
+
+        Assert.Equal(["Canvas.Probe:disabled", "Canvas.Probe:destroyed"], HookLog.Take());
+        Assert.True(second.IsDestroyed);
+        Assert.False(extra.IsLoaded);
+        Assert.False(first.IsDestroyed);
     }
 
     [Fact]
