@@ -1,7 +1,7 @@
 namespace Vantor.Corvale.Platform.Frame;
 
 /// <summary>
-/// Time values of the running frame. All except <see cref="RealtimeSinceStartup"/> are fixed for the whole
+/// Time values of the running frame. All except <see cref="RealSecondsSinceStart"/> are fixed for the whole
 /// frame. Frame 0 is the load phase; the first frame is 1.
 /// </summary>
 public static class FrameTime
@@ -13,7 +13,7 @@ public static class FrameTime
     public static int FrameCount { get; private set; }
 
     /// <summary>Scaled seconds since the first frame.</summary>
-    public static float Time { get; private set; }
+    public static float ScaledTime { get; private set; }
 
     /// <summary>Real seconds from the engine's start to the start of this frame.</summary>
     public static float UnscaledTime { get; private set; }
@@ -38,7 +38,7 @@ public static class FrameTime
     }
 
     /// <summary>Real seconds since the engine started, read from the clock at the moment of the call.</summary>
-    public static float RealtimeSinceStartup => clock is null ? 0f : (float)(clock.Seconds - startSeconds);
+    public static float RealSecondsSinceStart => clock is null ? 0f : (float)(clock.Seconds - startSeconds);
 
     internal static void Reset(IFrameClock frameClock)
     {
@@ -46,7 +46,7 @@ public static class FrameTime
         startSeconds = frameClock.Seconds;
         timeScale = 1f;
         FrameCount = 0;
-        Time = UnscaledTime = DeltaTime = UnscaledDeltaTime = 0f;
+        ScaledTime = UnscaledTime = DeltaTime = UnscaledDeltaTime = 0f;
     }
 
     internal static void BeginFrame()
@@ -55,7 +55,7 @@ public static class FrameTime
         UnscaledDeltaTime = FrameCount == 0 ? 0f : Math.Max(0f, now - UnscaledTime);
         UnscaledTime = now;
         DeltaTime = UnscaledDeltaTime * timeScale;
-        Time += DeltaTime;
+        ScaledTime += DeltaTime;
         FrameCount++;
     }
 }

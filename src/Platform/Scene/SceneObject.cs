@@ -331,10 +331,10 @@ public sealed class SceneObject
     }
 
     /// <summary>Calls the public method <paramref name="method"/> on every component of this object that has one.</summary>
-    public void SendMessage(string method, object? argument = null) => MessageDispatch.Send(this, method, argument, upwards: false);
+    public void SendToComponents(string method, object? argument = null) => MessageDispatch.Send(this, method, argument, upwards: false);
 
-    /// <summary>Like <see cref="SendMessage"/>, on this object and then each ancestor; no receiver is needed.</summary>
-    public void SendMessageUpwards(string method, object? argument = null) => MessageDispatch.Send(this, method, argument, upwards: true);
+    /// <summary>Like <see cref="SendToComponents"/>, on this object and then each ancestor; no receiver is needed.</summary>
+    public void SendUpParentChain(string method, object? argument = null) => MessageDispatch.Send(this, method, argument, upwards: true);
 
     public override string ToString() => name;
 

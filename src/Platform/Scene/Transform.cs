@@ -38,40 +38,40 @@ public class Transform
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
-    public Vector3 Position
+    public Vector3 WorldPosition
     {
         get => Parent is { } p ? Vector3.Transform(LocalPosition, p.LocalToWorld) : LocalPosition;
         set => LocalPosition = Parent is { } p ? Vector3.Transform(value, p.WorldToLocal) : value;
     }
 
-    public Quaternion Rotation
+    public Quaternion WorldRotation
     {
-        get => Parent is { } p ? Quaternion.Concatenate(localRotation, p.Rotation) : localRotation;
-        set => LocalRotation = Parent is { } p ? Quaternion.Concatenate(value, Quaternion.Inverse(p.Rotation)) : value;
+        get => Parent is { } p ? Quaternion.Concatenate(localRotation, p.WorldRotation) : localRotation;
+        set => LocalRotation = Parent is { } p ? Quaternion.Concatenate(value, Quaternion.Inverse(p.WorldRotation)) : value;
     }
 
-    public Vector3 EulerAngles
+    public Vector3 WorldEulerAngles
     {
-        get => Rotations.ToEuler(Rotation);
-        set => Rotation = Rotations.FromEuler(value);
+        get => Rotations.ToEuler(WorldRotation);
+        set => WorldRotation = Rotations.FromEuler(value);
     }
 
     /// <summary>World scale, ignoring the skew that rotated, unevenly scaled parents introduce.</summary>
-    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * LocalScale : LocalScale;
+    public Vector3 WorldScale => Parent is { } p ? p.WorldScale * LocalScale : LocalScale;
 
-    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
+    public Vector3 LocalToWorldPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
+    public Vector3 WorldToLocalPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
 
     /// <summary>A direction from local to world space: rotation only.</summary>
-    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
+    public Vector3 LocalToWorldDirection(Vector3 localDirection) => Vector3.Transform(localDirection, WorldRotation);
 
-    public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
+    public Vector3 WorldToLocalDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(WorldRotation));
 
     /// <summary>A vector from local to world space: rotation and scale, no translation.</summary>
-    public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorld);
+    public Vector3 LocalToWorldVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorld);
 
-    public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocal);
+    public Vector3 WorldToLocalVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocal);
 
     internal void Attach(SceneObject owner)
     {

@@ -167,12 +167,12 @@ public sealed class FrameLoopTests : EngineTest
         FrameTime.TimeScale = 2f;
         Host.Step(0.25f);
         Assert.Equal(0.5f, FrameTime.DeltaTime, 5);
-        Assert.Equal(0.75f, FrameTime.Time, 5);
+        Assert.Equal(0.75f, FrameTime.ScaledTime, 5);
         Assert.Equal(1f, FrameTime.UnscaledTime, 5);
 
         Host.Clock.Advance(1);
         Assert.Equal(1f, FrameTime.UnscaledTime, 5);
-        Assert.Equal(2f, FrameTime.RealtimeSinceStartup, 5);
+        Assert.Equal(2f, FrameTime.RealSecondsSinceStart, 5);
         Assert.Throws<ArgumentOutOfRangeException>(() => FrameTime.TimeScale = float.NaN);
     }
 

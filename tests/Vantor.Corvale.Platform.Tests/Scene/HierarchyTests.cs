@@ -53,9 +53,9 @@ public sealed class HierarchyTests : EngineTest
         keepWorld.SetParent(parent, keepWorldPlacement: true);
         keepLocal.SetParent(parent, keepWorldPlacement: false);
 
-        VectorAssert.Near(new Vector3(1, 2, 3), keepWorld.Transform.Position);
+        VectorAssert.Near(new Vector3(1, 2, 3), keepWorld.Transform.WorldPosition);
         VectorAssert.Near(new Vector3(1, 2, 3), keepLocal.Transform.LocalPosition);
-        VectorAssert.Near(parent.Transform.TransformPoint(new Vector3(1, 2, 3)), keepLocal.Transform.Position);
+        VectorAssert.Near(parent.Transform.LocalToWorldPoint(new Vector3(1, 2, 3)), keepLocal.Transform.WorldPosition);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(keepLocal));
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
     }
@@ -196,9 +196,9 @@ public sealed class HierarchyTests : EngineTest
         var off = child.AddComponent<Receiver>();
         off.Enabled = false;
 
-        child.SendMessageUpwards("OnSdkCallback", "payload");
-        child.SendMessageUpwards("Nobody", "ignored");
-        root.SendMessage("Ping");
+        child.SendUpParentChain("OnSdkCallback", "payload");
+        child.SendUpParentChain("Nobody", "ignored");
+        root.SendToComponents("Ping");
 
         Assert.Equal(["payload"], near.Received);
         Assert.Equal(["payload", "ping"], top.Received);

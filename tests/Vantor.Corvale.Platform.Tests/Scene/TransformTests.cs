@@ -42,15 +42,15 @@ public sealed class TransformTests : EngineTest
         var child = new SceneObject("C", parent).Transform;
         child.LocalPosition = new Vector3(1, 0, 0);
 
-        VectorAssert.Near(new Vector3(5, 2, 0), child.Position);
-        VectorAssert.Near(new Vector3(0, 1, 0), child.TransformDirection(Vector3.UnitX));
-        VectorAssert.Near(new Vector3(0, 2, 0), child.TransformVector(Vector3.UnitX));
-        VectorAssert.Near(Vector3.UnitX, child.InverseTransformDirection(new Vector3(0, 1, 0)));
-        VectorAssert.Near(new Vector3(1, 0, 0), parent.Transform.InverseTransformPoint(child.Position));
+        VectorAssert.Near(new Vector3(5, 2, 0), child.WorldPosition);
+        VectorAssert.Near(new Vector3(0, 1, 0), child.LocalToWorldDirection(Vector3.UnitX));
+        VectorAssert.Near(new Vector3(0, 2, 0), child.LocalToWorldVector(Vector3.UnitX));
+        VectorAssert.Near(Vector3.UnitX, child.WorldToLocalDirection(new Vector3(0, 1, 0)));
+        VectorAssert.Near(new Vector3(1, 0, 0), parent.Transform.WorldToLocalPoint(child.WorldPosition));
 
-        child.Position = new Vector3(5, 4, 0);
+        child.WorldPosition = new Vector3(5, 4, 0);
         VectorAssert.Near(new Vector3(2, 0, 0), child.LocalPosition);
-        child.Rotation = Quaternion.Identity;
+        child.WorldRotation = Quaternion.Identity;
         VectorAssert.Near(new Vector3(0, 0, 270), child.LocalEulerAngles);
     }
 
