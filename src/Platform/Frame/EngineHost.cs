@@ -17,7 +17,6 @@ public sealed class EngineHost : IDisposable
     private readonly NextFrameQueue nextFrames = new();
     private readonly List<Action> layoutHandlers = [];
     private readonly List<Action> renderHandlers = [];
-    private readonly SynchronizationContext? previousContext;
     private bool booted;
     private bool disposed;
 
@@ -35,8 +34,6 @@ public sealed class EngineHost : IDisposable
         FrameTime.Reset(Options.Clock);
         Application.Reset();
         EngineInput.State = input;
-        previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(context);
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
     }
 
@@ -63,6 +60,19 @@ public sealed class EngineHost : IDisposable
 
         booted = true;
         world.AssertMainThread();
+        var outer = EnterMainThreadContext();
+        try
+        {
+            RunLoadPhases();
+        }
+        finally
+        {
+            System.Threading.SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void RunLoadPhases()
+    {
         var assemblies = Options.StartupAssemblies;
         LoadPhaseRunner.Run(assemblies, LoadPhase.SubsystemRegistration);
         LoadPhaseRunner.Run(assemblies, LoadPhase.AfterAssembliesLoaded);
@@ -92,13 +102,26 @@ public sealed class EngineHost : IDisposable
         }
 
         world.AssertMainThread();
-        if (System.Threading.SynchronizationContext.Current != context)
+        Boot();
+        var outer = EnterMainThreadContext();
+        try
         {
-            // Whatever ran the loop between frames may have swapped it; hooks must capture ours.
-            System.Threading.SynchronizationContext.SetSynchronizationContext(context);
+            RunPhases();
+            if (Application.IsQuitRequested)
+            {
+                QuitNow();
+            }
+        }
+        finally
+        {
+            System.Threading.SynchronizationContext.SetSynchronizationContext(outer);
         }
 
-        Boot();
+        return !IsStopped;
+    }
+
+    private void RunPhases()
+    {
         FrameTime.BeginFrame();
         var frame = FrameTime.FrameCount;
         input.BeginFrame();
@@ -122,13 +145,6 @@ public sealed class EngineHost : IDisposable
         RunHandlers(renderHandlers);
         EndRender?.Invoke();
         world.RunDestroys();
-        if (Application.IsQuitRequested)
-        {
-            QuitNow();
-            return false;
-        }
-
-        return true;
     }
 
     public void AddPhaseHandler(FramePhase phase, Action handler)
@@ -160,11 +176,6 @@ public sealed class EngineHost : IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
-        if (System.Threading.SynchronizationContext.Current == context)
-        {
-            System.Threading.SynchronizationContext.SetSynchronizationContext(previousContext);
-        }
-
         if (World.Current == world)
         {
             World.Current = null;
@@ -175,6 +186,15 @@ public sealed class EngineHost : IDisposable
     }
 
     internal void QueueNextFrame(Action continuation) => nextFrames.Add(continuation, FrameTime.FrameCount);
+
+    // Hooks and load phases run with the main-thread context installed, so their awaits resume in the frame
+    // pump; between frames the thread keeps whatever context its owner (a test runner, say) had.
+    private SynchronizationContext? EnterMainThreadContext()
+    {
+        var outer = System.Threading.SynchronizationContext.Current;
+        System.Threading.SynchronizationContext.SetSynchronizationContext(context);
+        return outer;
+    }
 
     private static void RunHandlers(List<Action> handlers)
     {

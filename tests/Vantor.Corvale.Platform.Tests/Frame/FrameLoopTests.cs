@@ -177,6 +177,25 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void Hooks_run_with_the_main_thread_context_while_the_caller_keeps_its_own()
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext? inHook = null;
+        new SceneObject("O").AddComponent<Ticker>().React = (_, hook) =>
+        {
+            if (hook == "update")
+            {
+                inHook = SynchronizationContext.Current;
+            }
+        };
+
+        Host.Step();
+
+        Assert.Same(Host.Engine.MainThreadContext, inHook);
+        Assert.Same(outer, SynchronizationContext.Current);
+    }
+
+    [Fact]
     public void Layout_and_render_handlers_run_after_the_late_update()
     {
         new SceneObject("O").AddComponent<Ticker>();

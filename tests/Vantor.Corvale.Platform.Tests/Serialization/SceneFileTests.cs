@@ -208,6 +208,21 @@ public sealed class SceneFileTests : EngineTest
     }
 
     [Fact]
+    public void Templates_can_be_read_on_a_worker_thread_and_cloned_on_the_main_thread()
+    {
+        var text = SceneFile.SaveTemplate(BuildPage(), Registry.Context(assets));
+        SceneObject? template = null;
+        var worker = new Thread(() => template = SceneFile.ParseTemplate(text, "page.json", Registry.Context(assets)));
+
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+        var copy = template!.Clone(new SceneObject("UIRoot"));
+
+        Assert.True(copy.IsActiveInHierarchy);
+        Assert.Equal(["after-load scene=none other=Title", "created"], copy.GetComponent<Binding>()!.Seen);
+    }
+
+    [Fact]
     public void Saving_a_reference_out_of_the_saved_subtree_is_refused()
     {
         var template = SceneObject.CreateDetached("Item");
