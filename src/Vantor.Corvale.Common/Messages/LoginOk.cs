@@ -1,4 +1,5 @@
 using MessagePack;
+using Vantor.Corvale.Common;
 
 namespace Vantor.Corvale.Gameplay;
 
@@ -10,7 +11,15 @@ public partial struct LoginOk : IAutoProcessMessage
     [Key(0)] public string? Rid;
     [Key(1)] public string? ServerId;
 
+    static readonly string[] UserRidPath = ["System", "user_rid"];
+    static readonly string[] ServerIdPath = ["System", "ServerId"];
+    static readonly string[] LoginOkPath = ["System", "LoginOk"];
+
     public readonly void Process()
     {
+        var db = DBase.Instance;
+        db.Set<object>(UserRidPath, Rid!);
+        db.Set<object>(ServerIdPath, ServerId!);
+        db.Set(LoginOkPath, true);
     }
 }

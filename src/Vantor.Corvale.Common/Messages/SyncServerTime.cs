@@ -1,4 +1,5 @@
 using MessagePack;
+using Vantor.Corvale.Common;
 
 namespace Vantor.Corvale.Gameplay;
 
@@ -9,7 +10,8 @@ public partial struct SyncServerTime : IAutoProcessMessage
 {
     [Key(0)] public double time;
 
-    public readonly void Process()
-    {
-    }
+    static readonly string[] SyncTimeServerPath = ["System", "SyncTimeServer"];
+
+    /// <summary>Records the server time in milliseconds, truncated toward zero.</summary>
+    public readonly void Process() => DBase.Instance.Set(SyncTimeServerPath, (long)(time * 1000));
 }

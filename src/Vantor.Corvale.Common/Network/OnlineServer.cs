@@ -63,9 +63,15 @@ public sealed partial class OnlineServer
         server.InitConnection("game");
         server.RegisterMessageHandle("entity_init", EntityManager.ProcessEntityInit);
         server.RegisterMessageHandle("field_update", EntityManager.ProcessFieldUpdate);
+        server.RegisterMessageHandle("show_tip_code", TipManager.Process);
+        server.RegisterMessageHandle("dbase_keys", DbaseKeyIndex.Process);
+        server.RegisterMessageHandle("dbase_update", DBaseValue.ProcessSet);
         server.RegisterMessageType<SyncServerTime>();
         server.RegisterMessageType<LoginOk>();
         server.RegisterMessageType<DropEntity>();
+        server.RegisterPostFrameMessages(DBaseValue.PostFrameMessageProcessed);
+        // Also once per frame without a receive pass: a push released by a time message must not stay unpublished.
+        ThreadManager.Instance.RegisterUpdateOnMain(DBaseValue.PostFrameMessageProcessed);
         return server;
     }
 
