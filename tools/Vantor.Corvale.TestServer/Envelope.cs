@@ -17,13 +17,16 @@ public static class Envelope
     });
 
     public static byte[] Batch(params byte[][] envelopes) =>
-        Of("batch_msg", envelopes.Select(e => (object?)new RawMsgPack(e)).ToArray());
+        Of("batch_msg", envelopes.Select(e => (object?)new RawMsgPack(e)).ToList());
 
     public static byte[] TimeMsg(float time, byte[] envelope) => Of("time_msg", time, new RawMsgPack(envelope));
 
     /// <summary>["reply", [cookie, cmd, value]]; without a value the array has two elements.</summary>
     public static byte[] Reply(int cookie, string? cmd, object? value, bool hasValue = true) =>
-        Of("reply", hasValue ? new object?[] { cookie, cmd, value } : new object?[] { cookie, cmd });
+        Of("reply", hasValue ? List(cookie, cmd, value) : List(cookie, cmd));
+
+    /// <summary>A MessagePack array of the items (an array argument alone would spread into a payload).</summary>
+    public static List<object?> List(params object?[] items) => [.. items];
 
     /// <summary>A batch nested <paramref name="depth"/> times around one inner envelope.</summary>
     public static byte[] NestedBatch(int depth, byte[] inner)
