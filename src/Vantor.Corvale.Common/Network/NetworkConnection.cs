@@ -358,7 +358,9 @@ public sealed partial class NetworkConnection
         ushort magic = EndianBitConverter.BigEndian.ToUInt16(messageHeaderData);
         if (magic != MAGIC_HEADER)
         {
+            // The framing is lost: reading on would take body bytes for headers and might never realign.
             Log.Warning("Network.Decode", "Magic number wrong: {0}", magic);
+            HandleError((int)SocketError.ProtocolType);
             return false;
         }
         uint length = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(6));

@@ -87,17 +87,16 @@ public sealed class FrameDecodeTests : IDisposable
     }
 
     [Fact]
-    public void Bad_magic_costs_one_header_and_one_warning()
+    public void Bad_magic_warns_once_and_resets_the_stream()
     {
-        Feed(ServerConnection.Frame([], magic: 0x1234));
-        Feed(ServerConnection.Frame(Envelope.Of("after")));
+        Feed(ServerConnection.Frame(Envelope.Of("lost"), magic: 0x1234));
+        Feed(ServerConnection.Frame(Envelope.Of("behind")));
+        connection.HandleRecvMessage();
         connection.HandleRecvMessage();
 
         Assert.Empty(bodies);
+        Assert.Equal(["ProtocolType"], errors);
         Assert.Single(log.Entries, e => e.Category == "Network.Decode" && e.Message == "Magic number wrong: 4660");
-
-        connection.HandleRecvMessage();
-        Assert.Equal(Envelope.Of("after"), Assert.Single(bodies));
     }
 
     [Theory]
