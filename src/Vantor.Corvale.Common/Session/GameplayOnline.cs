@@ -125,25 +125,34 @@ public class GameplayOnline : Gameplay
 
     void SendAuth<T>(T auth)
     {
-        int sentEpoch = epoch;
-        var connection = Game.Connection;
-        int generation = connection?.Generation ?? 0;
+        var sent = Sent();
         Game.SendRequest<T, string>(auth,
             reply =>
             {
-                if (sentEpoch == epoch)
-                    OnAuthRespond(reply, connection == Game.Connection && generation == connection?.Generation);
+                if (IsCurrent(sent))
+                    OnAuthRespond(reply);
             },
             () =>
             {
-                if (sentEpoch == epoch)
+                if (IsCurrent(sent))
                     OnAuthTimeout();
             });
     }
 
-    void OnAuthRespond(string? reply, bool currentConnection)
+    (int Epoch, Network.NetworkConnection? Connection, int Generation) Sent()
     {
-        if (string.IsNullOrEmpty(reply) || !currentConnection)
+        var connection = Game.Connection;
+        return (epoch, connection, connection?.Generation ?? 0);
+    }
+
+    // A request made before a shutdown, or on a connection that has since been closed or replaced, has
+    // nothing left to say: the close already started the retries.
+    bool IsCurrent((int Epoch, Network.NetworkConnection? Connection, int Generation) sent) =>
+        sent.Epoch == epoch && sent.Connection == Game.Connection && sent.Generation == sent.Connection?.Generation;
+
+    void OnAuthRespond(string? reply)
+    {
+        if (string.IsNullOrEmpty(reply))
         {
             // Without a token the session could never log in: a failed authentication, tried again.
             Log.Warning("OnlineServer", "Authentication gave no token, retrying");
@@ -183,7 +192,7 @@ public class GameplayOnline : Gameplay
 
     void StartLoginGame()
     {
-        int sentEpoch = epoch;
+        var sent = Sent();
         var login = new Login
         {
             Ld = new LoginData { Account = Account, AccountId = Account, Version = Version, DeviceId = DeviceId, Token = token },
@@ -191,12 +200,12 @@ public class GameplayOnline : Gameplay
         Game.SendRequest<Login, Login.Reply>(login,
             reply =>
             {
-                if (sentEpoch == epoch)
+                if (IsCurrent(sent))
                     OnLoginRespond(reply);
             },
             () =>
             {
-                if (sentEpoch == epoch)
+                if (IsCurrent(sent))
                     OnLoginTimeout();
             });
     }

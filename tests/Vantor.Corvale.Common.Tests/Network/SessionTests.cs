@@ -133,6 +133,40 @@ public sealed class SessionTests : SessionFixture
     }
 
     [Fact]
+    public void A_time_out_of_a_request_from_an_earlier_connection_changes_nothing()
+    {
+        var clock = new ManualClock();
+        OnlineServer.Game.Requests.Clock = clock;
+        var logins = new List<ServerRequest>();
+        Server.Handlers["login"] = request =>
+        {
+            lock (logins)
+                logins.Add(request);
+            return ServerReply.Silence;
+        };
+        int Logins()
+        {
+            lock (logins)
+                return logins.Count;
+        }
+        Session.Setup();
+        Session.Startup();
+        Until(() => Logins() == 1, "the first login");
+
+        clock.Advance(TimeSpan.FromSeconds(3));
+        Server.Latest!.Close();
+        Until(() => Logins() == 2, "the login on the second connection");
+        // The first login's deadline passes while the second one is still on its way.
+        clock.Advance(TimeSpan.FromSeconds(1.5));
+        MainLoop.Pump(10);
+        Assert.Equal(2, Logins());
+
+        var second = logins[1];
+        _ = second.Connection.SendBodyAsync(Envelope.Reply(second.Cookie, "login", Envelope.List(true, "", "")));
+        Until(() => Session.IsReady, "ready");
+    }
+
+    [Fact]
     public void Retries_back_off_exponentially_up_to_the_cap()
     {
         var clock = new ManualClock();
