@@ -60,6 +60,21 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
+    public void More_than_the_receive_buffer_holds_waits_for_the_pass_and_loses_nothing()
+    {
+        connection.ConnectServer("127.0.0.1", server.Port);
+        Assert.True(MainLoop.PumpUntil(() => server.Latest != null && events.Count > 0));
+        var body = Envelope.Of("big", new string('x', 250_000));
+        var pushes = Task.WhenAll(Enumerable.Range(0, 24).Select(_ => server.Latest!.SendBodyAsync(body)));
+        // No pass runs meanwhile: the socket side must hold reading once 4 MiB wait in the buffer.
+        Thread.Sleep(1000);
+        Assert.True(MainLoop.PumpUntil(() => events.Count(e => e.Event == "message") == 24, 10_000));
+
+        Assert.DoesNotContain(events, e => e.Event is not ("open" or "message"));
+        Assert.True(MainLoop.PumpUntil(() => pushes.IsCompleted));
+    }
+
+    [Fact]
     public void A_refused_connection_reports_its_socket_error()
     {
         connection.ConnectServer("127.0.0.1", 1);
