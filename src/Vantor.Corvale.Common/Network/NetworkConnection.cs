@@ -320,14 +320,8 @@ public sealed partial class NetworkConnection
         if (closed)
             return;
         int gen = generation;
-        while (true)
+        while (TakeFrame())
         {
-            if (!currentMessage.HasHeader && !ReadHeader())
-                break;
-            if (gen != generation)
-                return;
-            if (!ReadBody())
-                break;
             if (!IsKeepAlive(currentMessage.Body.Span))
                 OnMessage.SafeInvoke(currentMessage.Body);
             // A listener may have closed or reset this connection: its pass ends here.
@@ -346,47 +340,54 @@ public sealed partial class NetworkConnection
         return head == PING || head == PONG;
     }
 
-    bool ReadHeader()
+    /// <summary>Moves the next whole frame into <see cref="currentMessage"/>; a header read early waits for its body.</summary>
+    bool TakeFrame()
     {
+        ushort badMagic = 0;
+        uint badLength = 0;
         lock (recvCache)
         {
-            if (recvCache.Available < HeaderSize)
-                return false;
-            recvCache.TransferTo(messageHeaderData);
-            WakeReceiver();
+            if (!currentMessage.HasHeader)
+            {
+                if (recvCache.Available < HeaderSize)
+                    return false;
+                recvCache.TransferTo(messageHeaderData);
+                WakeReceiver();
+                ushort magic = EndianBitConverter.BigEndian.ToUInt16(messageHeaderData);
+                uint length = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(6));
+                if (magic != MAGIC_HEADER)
+                    badMagic = magic;
+                else if (length > MaxBodySize)
+                    badLength = length;
+                else
+                {
+                    currentMessage.TimeStamp = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(2));
+                    currentMessage.Length = length;
+                    currentMessage.HasHeader = true;
+                }
+            }
+            if (currentMessage.HasHeader)
+            {
+                if (recvCache.Available < currentMessage.Length)
+                    return false;
+                recvCache.TransferTo(currentMessage.data.AsSpan(0, (int)currentMessage.Length));
+                WakeReceiver();
+                return true;
+            }
         }
-        ushort magic = EndianBitConverter.BigEndian.ToUInt16(messageHeaderData);
-        if (magic != MAGIC_HEADER)
+        if (badLength == 0)
         {
             // The framing is lost: reading on would take body bytes for headers and might never realign.
-            Log.Warning("Network.Decode", "Magic number wrong: {0}", magic);
+            Log.Warning("Network.Decode", "Magic number wrong: {0}", badMagic);
             HandleError((int)SocketError.ProtocolType);
-            return false;
         }
-        uint length = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(6));
-        if (length > MaxBodySize)
+        else
         {
             // The body cannot be stored, and skipping it would lose the stream's framing: give the connection up.
-            Log.Warning("Network.Decode", "Frame length {0} over the limit of {1} bytes from {2}", length, MaxBodySize, ToString());
+            Log.Warning("Network.Decode", "Frame length {0} over the limit of {1} bytes from {2}", badLength, MaxBodySize, ToString());
             HandleError((int)SocketError.MessageSize);
-            return false;
         }
-        currentMessage.TimeStamp = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(2));
-        currentMessage.Length = length;
-        currentMessage.HasHeader = true;
-        return true;
-    }
-
-    bool ReadBody()
-    {
-        lock (recvCache)
-        {
-            if (recvCache.Available < currentMessage.Length)
-                return false;
-            recvCache.TransferTo(currentMessage.data.AsSpan(0, (int)currentMessage.Length));
-            WakeReceiver();
-        }
-        return true;
+        return false;
     }
 
     // Under the recvCache lock.
