@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace Vantor.Corvale.Platform.Tests.Services;
+
+public sealed class AppEnvironmentTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public AppEnvironmentTests() => AppEnvironment.DataDirectoryOverride = folder.Path;
+
+    public void Dispose()
+    {
+        AppEnvironment.DataDirectoryOverride = null;
+        AppEnvironment.Platform = RuntimePlatform.Desktop;
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void The_device_identifier_is_random_stored_and_survives_a_restart()
+    {
+        var first = AppEnvironment.DeviceUniqueIdentifier;
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.Equal(first, File.ReadAllText(folder.Combine(DeviceIdentifier.FileName)));
+
+        AppEnvironment.DataDirectoryOverride = folder.Path; // forget the cached value, as a new run would
+        Assert.Equal(first, AppEnvironment.DeviceUniqueIdentifier);
+
+        using var other = new TempFolder();
+        AppEnvironment.DataDirectoryOverride = other.Path;
+        Assert.NotEqual(first, AppEnvironment.DeviceUniqueIdentifier);
+    }
+
+    [Fact]
+    public void A_damaged_device_identifier_file_is_replaced()
+    {
+        folder.Write(DeviceIdentifier.FileName, "../../etc/passwd");
+        using var console = new ConsoleCapture();
+
+        Assert.Matches("^[0-9a-f]{32}$", AppEnvironment.DeviceUniqueIdentifier);
+        Assert.True(console.Has(ConsoleMessageKind.Warning, "device identifier"));
+    }
+
+    [Fact]
+    public void The_data_folder_comes_from_the_setting_else_the_environment_variable()
+    {
+        Assert.Equal(folder.Path, AppEnvironment.PersistentDataPath);
+
+        using var fromVariable = new TempFolder();
+        var old = Environment.GetEnvironmentVariable(AppEnvironment.DataDirectoryVariable);
+        Environment.SetEnvironmentVariable(AppEnvironment.DataDirectoryVariable, fromVariable.Path);
+        try
+        {
+            AppEnvironment.DataDirectoryOverride = null;
+            Assert.Equal(fromVariable.Path, AppEnvironment.PersistentDataPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(AppEnvironment.DataDirectoryVariable, old);
+        }
+    }
+
+    [Fact]
+    public void The_desktop_grants_no_permission_and_tests_can_pose_as_a_phone()
+    {
+        Assert.False(AppEnvironment.HasUserAuthorizedPermission("android.permission.READ_PHONE_STATE"));
+        Assert.False(AppEnvironment.IsPhone);
+        AppEnvironment.Platform = RuntimePlatform.Android;
+        Assert.True(AppEnvironment.IsPhone);
+        Assert.False(string.IsNullOrEmpty(AppEnvironment.Version));
+    }
+}
+
+public sealed class UrlOpenerTests : IDisposable
+{
+    private readonly List<ProcessStartInfo> started = new();
+    private readonly Func<ProcessStartInfo, bool> oldStarter = UrlOpener.Starter;
+
+    public UrlOpenerTests() => UrlOpener.Starter = s => { started.Add(s); return true; };
+
+    public void Dispose() => UrlOpener.Starter = oldStarter;
+
+    [Theory]
+    [InlineData("https://example.com/terms?lang=en&v=2#top")]
+    [InlineData("http://example.com/privacy")]
+    public void An_absolute_web_address_is_handed_over_as_one_argument_without_a_shell(string url)
+    {
+        Assert.True(UrlOpener.Open(url));
+
+        var start = Assert.Single(started);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(start.ArgumentList));
+        Assert.True(string.IsNullOrEmpty(start.Arguments));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("terms.html")]
+    [InlineData("/etc/passwd")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.com/x")]
+    [InlineData("https://example.com/`reboot`")]
+    [InlineData("https://example.com/$(id)")]
+    [InlineData("https://example.com/a;rm -rf ~")]
+    [InlineData("https://example.com/a|b")]
+    [InlineData("https://example.com/a b")]
+    [InlineData("https://example.com/\"x\"")]
+    [InlineData("https://example.com/a\nb")]
+    [InlineData("--help")]
+    public void Anything_else_is_refused_and_nothing_is_started(string? url)
+    {
+        using var console = new ConsoleCapture();
+
+        Assert.False(UrlOpener.Open(url));
+
+        Assert.Empty(started);
+        Assert.True(console.Has(ConsoleMessageKind.Warning, "Refused"));
+    }
+}
