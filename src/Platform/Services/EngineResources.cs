@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Tomlyn;
 
 namespace Vantor.Corvale.Platform;
@@ -8,7 +9,7 @@ namespace Vantor.Corvale.Platform;
 /// exists: text, bytes, and settings objects read from TOML. A path may leave out its file extension
 /// ("Settings/LogSystem" finds "Settings/LogSystem.toml").
 /// </summary>
-public static class EngineResources
+public static partial class EngineResources
 {
     public const string FolderName = "Resources";
 
@@ -65,7 +66,8 @@ public static class EngineResources
         }
         catch (Exception e) when (e is TomlException or FormatException or InvalidOperationException or NotSupportedException or System.Text.Json.JsonException)
         {
-            EngineConsole.LogError("Resource \"" + path + "\" is not a valid " + typeof(T).Name + ": " + e.Message);
+            // Parser messages quote the offending text, which may be a secret of the settings: keep only positions and reasons.
+            EngineConsole.LogError("Resource \"" + path + "\" is not a valid " + typeof(T).Name + ": " + QuotedText().Replace(e.Message, "`...`"));
             return null;
         }
     }
@@ -93,6 +95,9 @@ public static class EngineResources
 
         return null;
     }
+
+    [GeneratedRegex("`[^`]*`")]
+    private static partial Regex QuotedText();
 
     private static string Decode(byte[] bytes)
     {

@@ -77,13 +77,16 @@ public sealed class EngineResourcesTests : IDisposable
     {
         folder.Write("Settings/Broken.toml", "FilterLevel = \n");
         folder.Write("Settings/WrongType.toml", "FilterLevel = 12.5\n");
+        folder.Write("Settings/Secret.toml", "Host = s3cr3t-value\n");
         using var console = new ConsoleCapture();
 
         Assert.Null(EngineResources.Load<SampleSettings>("Settings/Missing"));
         Assert.Null(EngineResources.LoadText("Settings/Missing.toml"));
         Assert.Null(EngineResources.Load<SampleSettings>("Settings/Broken"));
         Assert.Null(EngineResources.Load<SampleSettings>("Settings/WrongType"));
-        Assert.Equal(2, console.Lines.Count(l => l.Kind == ConsoleMessageKind.Error && l.Message.Contains("not a valid SampleSettings")));
+        Assert.Null(EngineResources.Load<SampleSettings>("Settings/Secret"));
+        Assert.Equal(3, console.Lines.Count(l => l.Kind == ConsoleMessageKind.Error && l.Message.Contains("not a valid SampleSettings")));
+        Assert.DoesNotContain("s3cr3t", console.Written);
     }
 
     [Theory]
