@@ -1,0 +1,16 @@
+namespace Orv.CommonUtils;
+
+/// <summary>A pool that constructs a new item when it runs empty.</summary>
+public class AutoAllocatePool<T> : ObjectPool<T>
+    where T : class, new()
+{
+    public override T Request() => Count == 0 ? new T() : base.Request();
+
+    public virtual void PreAllocate(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Release(new T());
+        }
+    }
+}

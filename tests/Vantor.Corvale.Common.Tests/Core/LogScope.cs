@@ -1,0 +1,22 @@
+using Vantor.Corvale.Common;
+
+namespace Vantor.Corvale.Common.Tests.Core;
+
+/// <summary>Gives a test a clean log configuration and restores an empty one afterwards.</summary>
+internal sealed class LogScope : IDisposable
+{
+    public LogScope()
+    {
+        Reset();
+    }
+
+    public void Dispose() => Reset();
+
+    private static void Reset()
+    {
+        Log.Outputs.Clear();
+        Log.Integrations.Clear();
+        Log.CategoryFilterLevels = new Dictionary<string, LogLevel>(20);
+        Log.DefaultFilterLevel = LogLevel.Warning;
+    }
+}
