@@ -45,6 +45,13 @@ public sealed class AssetSystem
         set => field = value ?? DefaultExceptionHandler;
     }
 
+    /// <summary>How long a download may receive nothing before it fails; 30 seconds unless set.</summary>
+    public TimeSpan DownloadStallTimeout
+    {
+        get => store.StallTimeout;
+        set => store.StallTimeout = value;
+    }
+
     /// <summary>How many distinct assets are loaded now.</summary>
     public int LoadedAssetCount => cache.LoadedCount;
 

@@ -29,6 +29,9 @@ internal sealed class ContentStore
     private string activeHash = "";
     private Fetched? fetched;
 
+    /// <summary>How long a download may go without receiving a byte before it counts as failed.</summary>
+    public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     public ContentStore(string contentRoot, string cacheDirectory, IContentSource? remote, AssetTypeRegistry types)
     {
         this.contentRoot = Path.GetFullPath(contentRoot);
@@ -96,8 +99,16 @@ internal sealed class ContentStore
             foreach (var entry in remoteEntries)
             {
                 var path = AvailablePath(entry);
-                var old = path is null ? previous.Find(entry.Key, entry.Type) : null;
-                locations.Add(old is { FilePath: not null } ? old : new AssetLocation(entry, path, types));
+                var old = previous.Find(entry.Key, entry.Type);
+                if (old is not null && (path is null ? old.FilePath is not null : old.FilePath == path && SameAsset(old.Entry, entry)))
+                {
+                    // Either the new file is not here yet (the old content stays in use), or nothing changed:
+                    // keeping the old location keeps its loaded asset shared.
+                    locations.Add(old);
+                    continue;
+                }
+
+                locations.Add(new AssetLocation(entry, path, types));
             }
 
             return new ContentIndex(locations);
@@ -219,6 +230,9 @@ internal sealed class ContentStore
         }
     }
 
+    private static bool SameAsset(CatalogueEntry a, CatalogueEntry b) =>
+        a.Sha256 == b.Sha256 && a.DisplayName == b.DisplayName && a.Labels.SequenceEqual(b.Labels);
+
     private static bool Carries(CatalogueEntry entry, IReadOnlyList<string> keys, MergeMode mode)
     {
         bool Has(string key) => entry.Key == key || entry.Labels.Contains(key);
@@ -250,7 +264,7 @@ internal sealed class ContentStore
                 using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
                 long length = 0;
                 int n;
-                while ((n = await input.ReadAsync(buffer, cancellationToken)) > 0)
+                while ((n = await ReadAsync(input, buffer, cancellationToken)) > 0)
                 {
                     length += n;
                     if (length > entry.Size)
@@ -297,7 +311,7 @@ internal sealed class ContentStore
         try
         {
             int n;
-            while ((n = await input.ReadAsync(buffer, cancellationToken)) > 0)
+            while ((n = await ReadAsync(input, buffer, cancellationToken)) > 0)
             {
                 if (memory.Length + n > limit)
                 {
@@ -313,6 +327,21 @@ internal sealed class ContentStore
         }
 
         return memory.ToArray();
+    }
+
+    /// <summary>One read that fails when the source sends nothing for <see cref="StallTimeout"/>, so a stalled server cannot hold an update for ever.</summary>
+    private async Task<int> ReadAsync(Stream input, byte[] buffer, CancellationToken cancellationToken)
+    {
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        stall.CancelAfter(StallTimeout);
+        try
+        {
+            return await input.ReadAsync(buffer, stall.Token);
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            throw new IOException("the source sent nothing for " + StallTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+        }
     }
 
     private (List<CatalogueEntry> Entries, string Hash)? TryReadCachedCatalogue()

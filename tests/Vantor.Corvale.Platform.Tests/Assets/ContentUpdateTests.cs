@@ -44,6 +44,7 @@ public sealed class ContentUpdateTests : IDisposable
     {
         var v2 = Publish(greeting: "hello, version two", extra: "brand new");
         var assets = NewSystem(new HttpContentSource(server.BaseAddress));
+        var heldData = await assets.LoadAssetAsync<BytesAsset>("data");
 
         var ids = await assets.CheckForCatalogueUpdatesAsync();
         Assert.Equal(["main"], ids);
@@ -62,7 +63,7 @@ public sealed class ContentUpdateTests : IDisposable
         Assert.Equal(1f, download.PercentComplete);
         Assert.Equal("hello, version two", await Text(assets, "greeting"));
         Assert.Equal("brand new", await Text(assets, "extra"));
-        Assert.Equal(data, (await assets.LoadAssetAsync<BytesAsset>("data"))!.Bytes);
+        Assert.Same(heldData, await assets.LoadAssetAsync<BytesAsset>("data"));
         Assert.Equal(0, await assets.GetDownloadSizeAsync(keys));
         Assert.Empty(await assets.CheckForCatalogueUpdatesAsync());
         Assert.DoesNotContain(server.Requests, r => r.EndsWith("data.bin", StringComparison.Ordinal));
@@ -76,21 +77,27 @@ public sealed class ContentUpdateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_bad_download_is_an_error_and_the_old_content_stays_in_use(bool interrupted)
+    [InlineData("mismatch", "does not match its SHA-256")]
+    [InlineData("cut off", "ended prematurely")]
+    [InlineData("stalled", "sent nothing for 0.3 s")]
+    public async Task A_bad_download_is_an_error_and_the_old_content_stays_in_use(string fault, string reason)
     {
         var v2 = Publish(greeting: "hello, version two", extra: "brand new");
-        if (interrupted)
+        switch (fault)
         {
-            server.Serve("text/greeting2.txt", v2.Greeting, cutOffHalfWay: true);
-        }
-        else
-        {
-            server.Serve("text/greeting2.txt", Encoding.UTF8.GetBytes("hello, version 2!!"));
+            case "mismatch":
+                server.Serve("text/greeting2.txt", Encoding.UTF8.GetBytes("hello, version 2!!"));
+                break;
+            case "cut off":
+                server.Serve("text/greeting2.txt", v2.Greeting, LoopbackContentServer.Delivery.CutOff);
+                break;
+            default:
+                server.Serve("text/greeting2.txt", v2.Greeting, LoopbackContentServer.Delivery.Stall);
+                break;
         }
 
         var assets = NewSystem(new HttpContentSource(server.BaseAddress));
+        assets.DownloadStallTimeout = TimeSpan.FromSeconds(0.3);
         var keys = Assert.Single(await assets.UpdateCataloguesAsync(await assets.CheckForCatalogueUpdatesAsync())).Keys;
 
         var download = assets.DownloadDependenciesAsync(keys, MergeMode.Union);
@@ -98,7 +105,7 @@ public sealed class ContentUpdateTests : IDisposable
         Assert.Equal(OperationStatus.Failed, download.Status);
         var message = Assert.Single(failures).Message;
         Assert.Contains("1 of 2 content files failed to download", message);
-        Assert.Contains(interrupted ? "ended prematurely" : "does not match its SHA-256", message);
+        Assert.Contains(reason, message);
         Assert.Equal("hello", await Text(assets, "greeting"));
         Assert.Equal("brand new", await Text(assets, "extra"));
         Assert.Equal([ContentCatalogue.Hash(v2.Extra)], Directory.GetFiles(Path.Combine(cache.Path, "files")).Select(Path.GetFileName));

@@ -14,7 +14,7 @@ public sealed class LoopbackContentServer : IDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, byte[]> files = new();
-    private readonly ConcurrentDictionary<string, bool> cutOff = new();
+    private readonly ConcurrentDictionary<string, Delivery> deliveries = new();
     private readonly Task loop;
 
     public LoopbackContentServer()
@@ -28,10 +28,22 @@ public sealed class LoopbackContentServer : IDisposable
 
     public ConcurrentQueue<string> Requests { get; } = new();
 
-    public void Serve(string path, byte[] bytes, bool cutOffHalfWay = false)
+    /// <summary>How a file is sent.</summary>
+    public enum Delivery
+    {
+        Whole,
+
+        /// <summary>Half the body, then the connection closes.</summary>
+        CutOff,
+
+        /// <summary>Half the body, then nothing until the server stops.</summary>
+        Stall,
+    }
+
+    public void Serve(string path, byte[] bytes, Delivery delivery = Delivery.Whole)
     {
         files["/content/" + path] = bytes;
-        cutOff["/content/" + path] = cutOffHalfWay;
+        deliveries["/content/" + path] = delivery;
     }
 
     public void Dispose()
@@ -82,11 +94,16 @@ public sealed class LoopbackContentServer : IDisposable
 
                 var header = "HTTP/1.1 200 OK\r\nContent-Length: " + body.Length + "\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header));
-                var length = cutOff[path] ? body.Length / 2 : body.Length;
+                var delivery = deliveries[path];
+                var length = delivery == Delivery.Whole ? body.Length : body.Length / 2;
                 await stream.WriteAsync(body.AsMemory(0, length));
                 await stream.FlushAsync();
+                if (delivery == Delivery.Stall)
+                {
+                    await Task.Delay(Timeout.Infinite, stop.Token);
+                }
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or OperationCanceledException)
             {
             }
         }
