@@ -32,7 +32,7 @@ public sealed class EngineResourcesTests : IDisposable
     {
         public Level FilterLevel { get; set; } = Level.Error;
 
-        public List<CategoryLevel> CategoryFilters { get; set; } = new();
+        public CategoryLevel[] CategoryFilters { get; set; } = [];
 
         public string Host { get; set; } = "";
     }
