@@ -43,6 +43,11 @@ internal sealed class ContentStore
 
     private string CachedCataloguePath => Path.Combine(cacheDirectory, ContentCatalogue.FileName);
 
+    /// <summary>Holds the hash of the bundled catalogue the cached one was applied over.</summary>
+    private string CachedBasePath => Path.Combine(cacheDirectory, "catalogue.base");
+
+    private string bundledHash = "";
+
     /// <summary>Reads the bundled catalogue (required) and the applied remote one (if any); gives the first generation.</summary>
     public async Task<ContentIndex> InitializeAsync()
     {
@@ -52,7 +57,7 @@ internal sealed class ContentStore
         lock (gate)
         {
             bundledEntries = entries;
-            activeHash = ContentCatalogue.Hash(bytes);
+            bundledHash = activeHash = ContentCatalogue.Hash(bytes);
             foreach (var entry in entries)
             {
                 if (entry.Sha256 is not null && SafeRelativePath.TryResolve(contentRoot, entry.File, out var full, out _))
@@ -167,6 +172,7 @@ internal sealed class ContentStore
         }
 
         var entries = CatalogueRules.UsableEntries(candidate.Catalogue, requireHash: true, "from " + remote);
+        AtomicFile.WriteAllBytes(CachedBasePath, System.Text.Encoding.ASCII.GetBytes(bundledHash));
         AtomicFile.WriteAllBytes(CachedCataloguePath, candidate.Bytes);
         lock (gate)
         {
@@ -349,6 +355,15 @@ internal sealed class ContentStore
         try
         {
             var bytes = File.ReadAllBytes(CachedCataloguePath);
+
+            // A new application build ships new content: an update applied over the old build's content is stale.
+            if (!File.Exists(CachedBasePath) || File.ReadAllText(CachedBasePath) != bundledHash)
+            {
+                EngineConsole.Log("The bundled content changed since the last content update; the cached catalogue is no longer used.");
+                AtomicFile.TryDelete(CachedCataloguePath);
+                return null;
+            }
+
             var catalogue = ContentCatalogue.Parse(bytes);
             return (CatalogueRules.UsableEntries(catalogue, requireHash: true, "in the cache"), ContentCatalogue.Hash(bytes));
         }

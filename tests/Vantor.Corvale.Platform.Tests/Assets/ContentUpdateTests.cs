@@ -74,6 +74,13 @@ public sealed class ContentUpdateTests : IDisposable
         var restarted = NewSystem(remote: null);
         Assert.Equal("hello, version two", await Text(restarted, "greeting"));
         Assert.Equal("brand new", await Text(restarted, "extra"));
+
+        // A new build with its own content starts from that content, not from the older update.
+        bundled.Add("fresh", TextAsset.TypeName, "text/fresh.txt", "shipped with build three").WriteCatalogue();
+        var newBuild = NewSystem(remote: null);
+        Assert.Equal("hello", await Text(newBuild, "greeting"));
+        Assert.Equal("shipped with build three", await Text(newBuild, "fresh"));
+        Assert.Empty(await newBuild.LoadResourceLocationsAsync("extra"));
     }
 
     [Theory]
