@@ -32,7 +32,7 @@ internal sealed class AssetCache
         {
             if (!byLocation.TryGetValue(location, out slot))
             {
-                slot = new Slot();
+                slot = new Slot(location);
                 byLocation[location] = slot;
                 fresh = true;
             }
@@ -115,14 +115,7 @@ internal sealed class AssetCache
         if (--slot.Count == 0)
         {
             byAsset.Remove(asset);
-            foreach (var (location, candidate) in byLocation)
-            {
-                if (candidate == slot)
-                {
-                    byLocation.Remove(location);
-                    break;
-                }
-            }
+            byLocation.Remove(slot.Location);
 
             (dropped ??= new()).Add(asset);
         }
@@ -130,9 +123,11 @@ internal sealed class AssetCache
         return true;
     }
 
-    private sealed class Slot
+    private sealed class Slot(AssetLocation location)
     {
         public int Count;
+
+        public AssetLocation Location { get; } = location;
 
         public TaskCompletionSource<object> Loaded { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }

@@ -161,7 +161,8 @@ public sealed class AssetSystem
         return Start<IReadOnlyList<string>>("Check for catalogue updates", async _ =>
         {
             await ReadyAsync();
-            return await store.CheckAsync(CancellationToken.None);
+            // Fetched on the thread pool; resumes on the caller's context.
+            return await Task.Run(() => store.CheckAsync(CancellationToken.None));
         });
     }
 
@@ -172,10 +173,11 @@ public sealed class AssetSystem
         return Start<IReadOnlyList<ResourceLocator>>("Update catalogues", async _ =>
         {
             await ReadyAsync();
-            var locators = await store.UpdateAsync(ids, CancellationToken.None);
+            // Fetched and written on the thread pool; resumes on the caller's context.
+            var locators = await Task.Run(() => store.UpdateAsync(ids, CancellationToken.None));
             if (locators.Count > 0)
             {
-                index = store.Build(index);
+                Rebuild();
             }
 
             return locators;
@@ -203,9 +205,20 @@ public sealed class AssetSystem
         return Start<bool>("Download " + Describe(list), async operation =>
         {
             await ReadyAsync();
-            await store.DownloadAsync(list.OfType<string>().ToList(), mode, f => operation.PercentComplete = f, () => index = store.Build(index), CancellationToken.None);
+            // The transfer runs on the thread pool, so a frame-pumped caller does not wait a frame per chunk; it resumes on the caller's context.
+            var keys = list.OfType<string>().ToList();
+            await Task.Run(() => store.DownloadAsync(keys, mode, f => operation.PercentComplete = f, Rebuild, CancellationToken.None));
             return true;
         });
+    }
+
+    /// <summary>Makes the next catalogue generation current; downloads call it from the thread pool.</summary>
+    private void Rebuild()
+    {
+        lock (gate)
+        {
+            index = store.Build(index);
+        }
     }
 
     private AssetOperation<T> Start<T>(string description, Func<AssetOperation<T>, Task<T>> body) =>

@@ -146,6 +146,23 @@ public sealed class ContentUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_download_started_on_the_main_thread_resumes_there()
+    {
+        Publish(greeting: "hello, version two", extra: "brand new");
+        var assets = NewSystem(new HttpContentSource(server.BaseAddress));
+
+        var (mainThread, resumedOn, text) = PumpedContext.Run(async context =>
+        {
+            var keys = (await assets.UpdateCataloguesAsync(await assets.CheckForCatalogueUpdatesAsync()))[0].Keys;
+            await assets.DownloadDependenciesAsync(keys, MergeMode.Union);
+            return (context.ThreadId, Environment.CurrentManagedThreadId, await Text(assets, "greeting"));
+        });
+
+        Assert.Equal(mainThread, resumedOn);
+        Assert.Equal("hello, version two", text);
+    }
+
+    [Fact]
     public async Task A_catalogue_that_is_not_one_fails_the_check_and_changes_nothing()
     {
         server.Serve(ContentCatalogue.FileName, Encoding.UTF8.GetBytes("<html>not found</html>"));
