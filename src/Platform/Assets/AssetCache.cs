@@ -1,9 +1,10 @@
 namespace Vantor.Corvale.Platform.Assets;
 
 /// <summary>
-/// Loaded assets with their reference counts. Loads of one location share one load; the asset is dropped
-/// (and disposed when disposable) when its last reference is released. Lists handed out by list loads hold
-/// one reference per element. Any thread; one lock guards the maps.
+/// Loaded assets with their reference counts. Loads of one location share one load, asynchronous or
+/// synchronous: the first to finish provides the asset and a later finisher's copy is discarded. The asset
+/// is dropped (and disposed when disposable) when its last reference is released. Lists handed out by list
+/// loads hold one reference per element. Any thread; one lock guards the maps.
 /// </summary>
 internal sealed class AssetCache
 {
@@ -26,44 +27,72 @@ internal sealed class AssetCache
     /// <summary>One more reference to the asset of <paramref name="location"/>, loading it with <paramref name="load"/> when needed.</summary>
     public async Task<object> AcquireAsync(AssetLocation location, Func<AssetLocation, Task<object>> load)
     {
-        Slot? slot;
-        bool fresh = false;
+        var (slot, fresh) = Enter(location);
+        if (!fresh)
+        {
+            return await slot.Loaded.Task;
+        }
+
+        object asset;
+        try
+        {
+            asset = await load(location);
+        }
+        catch (Exception e)
+        {
+            if (Fail(slot, e))
+            {
+                throw;
+            }
+
+            // A synchronous load of the same asset finished first.
+            return await slot.Loaded.Task;
+        }
+
+        return Publish(slot, asset);
+    }
+
+    /// <summary>The synchronous form of <see cref="AcquireAsync"/>: loads on this thread unless the asset is already loaded.</summary>
+    public object Acquire(AssetLocation location, Func<AssetLocation, object> load)
+    {
+        var (slot, fresh) = Enter(location);
+        if (slot.Loaded.Task.IsCompletedSuccessfully)
+        {
+            return slot.Loaded.Task.Result;
+        }
+
+        // Never wait here for an asynchronous load of the same asset: its continuation may need this very thread.
+        object asset;
+        try
+        {
+            asset = load(location);
+        }
+        catch (Exception e)
+        {
+            if (fresh)
+            {
+                Fail(slot, e);
+            }
+            else
+            {
+                Leave(slot);
+            }
+
+            throw;
+        }
+
+        return Publish(slot, asset);
+    }
+
+    /// <summary>The location an asset loaded here came from.</summary>
+    public bool TryGetLocation(object asset, out AssetLocation location)
+    {
         lock (gate)
         {
-            if (!byLocation.TryGetValue(location, out slot))
-            {
-                slot = new Slot(location);
-                byLocation[location] = slot;
-                fresh = true;
-            }
-
-            slot.Count++;
+            var found = byAsset.TryGetValue(asset, out var slot);
+            location = slot?.Location!;
+            return found;
         }
-
-        if (fresh)
-        {
-            try
-            {
-                var asset = await load(location);
-                lock (gate)
-                {
-                    byAsset[asset] = slot;
-                }
-
-                slot.Loaded.SetResult(asset);
-            }
-            catch (Exception e)
-            {
-                lock (gate)
-                {
-                    byLocation.Remove(location);
-                }
-
-                slot.Loaded.SetException(e);
-            }
-        }
-
-        return await slot.Loaded.Task;
     }
 
     /// <summary>Remembers a list handed out by a list load so that releasing the list releases its elements.</summary>
@@ -105,6 +134,82 @@ internal sealed class AssetCache
         return known;
     }
 
+    private (Slot Slot, bool Fresh) Enter(AssetLocation location)
+    {
+        lock (gate)
+        {
+            var fresh = !byLocation.TryGetValue(location, out var slot);
+            if (fresh)
+            {
+                slot = new Slot(location);
+                byLocation[location] = slot;
+            }
+
+            slot!.Count++;
+            return (slot, fresh);
+        }
+    }
+
+    private void Leave(Slot slot)
+    {
+        lock (gate)
+        {
+            slot.Count--;
+        }
+    }
+
+    /// <summary>Makes <paramref name="asset"/> the slot's asset, or gives the asset another load finished with first.</summary>
+    private object Publish(Slot slot, object asset)
+    {
+        object result;
+        object? discarded = null;
+        lock (gate)
+        {
+            while (true)
+            {
+                if (slot.Loaded.TrySetResult(asset))
+                {
+                    byAsset[asset] = slot;
+                    result = asset;
+                    break;
+                }
+
+                if (slot.Loaded.Task.IsCompletedSuccessfully)
+                {
+                    discarded = asset;
+                    result = slot.Loaded.Task.Result;
+                    break;
+                }
+
+                // The load this one joined failed and was dropped: carry the reference over to the location's current slot.
+                var (current, _) = Enter(slot.Location);
+                slot = current;
+            }
+        }
+
+        (discarded as IDisposable)?.Dispose();
+        return result;
+    }
+
+    /// <summary>Fails the slot's load; false when another load of it had already succeeded.</summary>
+    private bool Fail(Slot slot, Exception error)
+    {
+        lock (gate)
+        {
+            if (!slot.Loaded.TrySetException(error))
+            {
+                return slot.Loaded.Task.IsFaulted;
+            }
+
+            if (byLocation.TryGetValue(slot.Location, out var current) && current == slot)
+            {
+                byLocation.Remove(slot.Location);
+            }
+
+            return true;
+        }
+    }
+
     private bool ReleaseOne(object asset, ref List<object>? dropped)
     {
         if (!byAsset.TryGetValue(asset, out var slot))
@@ -115,7 +220,10 @@ internal sealed class AssetCache
         if (--slot.Count == 0)
         {
             byAsset.Remove(asset);
-            byLocation.Remove(slot.Location);
+            if (byLocation.TryGetValue(slot.Location, out var current) && current == slot)
+            {
+                byLocation.Remove(slot.Location);
+            }
 
             (dropped ??= new()).Add(asset);
         }

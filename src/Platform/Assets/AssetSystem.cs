@@ -110,6 +110,39 @@ public sealed class AssetSystem
         });
     }
 
+    /// <summary>
+    /// Loads the first asset under <paramref name="key"/> whose class is <typeparamref name="T"/> or derives from it,
+    /// at once on this thread: for scene files, whose asset references resolve while the file loads. Needs a finished
+    /// initialisation; failures are reported like those of every operation and give none.
+    /// </summary>
+    public T? LoadAssetNow<T>(string key) where T : class => LoadAssetNow(key, typeof(T)) as T;
+
+    /// <inheritdoc cref="LoadAssetNow{T}(string)"/>
+    public object? LoadAssetNow(string key, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var operation = Start<object?>("Load asset \"" + key + "\" now", _ =>
+        {
+            if (initialization is not { Status: OperationStatus.Succeeded })
+            {
+                throw new InvalidOperationException("the content catalogue is not initialised yet");
+            }
+
+            var location = Locate(Keys([key]), MergeMode.Union, null).FirstOrDefault(l => l.ResourceType is { } t && type.IsAssignableFrom(t))
+                ?? throw new KeyNotFoundException("no " + type.Name + " asset has the key \"" + key + "\"");
+            return Task.FromResult<object?>(cache.Acquire(location, Read));
+        });
+        return operation.Result;
+    }
+
+    /// <summary>The key a loaded asset was loaded by, for saving references to it.</summary>
+    public bool TryGetKey(object asset, out string key)
+    {
+        var found = cache.TryGetLocation(asset, out var location);
+        key = found ? location.PrimaryKey : "";
+        return found;
+    }
+
     public AssetOperation<IReadOnlyList<T>?> LoadAssetsAsync<T>(string key) where T : class => LoadAssetsAsync<T>([key], MergeMode.Union);
 
     /// <summary>
@@ -268,7 +301,14 @@ public sealed class AssetSystem
         throw new InvalidCastException("asset " + location + " is a " + asset.GetType().Name + ", not a " + typeof(T).Name);
     }
 
-    private async Task<object> ReadAsync(AssetLocation location)
+    private async Task<object> ReadAsync(AssetLocation location) => Load(location, await File.ReadAllBytesAsync(FileOf(location)));
+
+    private object Read(AssetLocation location) => Load(location, File.ReadAllBytes(FileOf(location)));
+
+    private static string FileOf(AssetLocation location) =>
+        location.FilePath ?? throw new InvalidOperationException("the content of " + location + " is not downloaded yet");
+
+    private object Load(AssetLocation location, byte[] bytes)
     {
         var entry = location.Entry;
         if (!Types.TryGet(entry.Type, out var type))
@@ -276,8 +316,6 @@ public sealed class AssetSystem
             throw new InvalidOperationException("asset type \"" + entry.Type + "\" is not registered");
         }
 
-        var path = location.FilePath ?? throw new InvalidOperationException("the content of " + location + " is not downloaded yet");
-        var bytes = await File.ReadAllBytesAsync(path);
         if ((entry.Size is { } size && bytes.LongLength != size)
             || (entry.Sha256 is { } sha && ContentCatalogue.Hash(bytes) != sha))
         {

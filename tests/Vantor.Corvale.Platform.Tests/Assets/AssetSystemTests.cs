@@ -249,6 +249,56 @@ public sealed class AssetSystemTests : IDisposable
         Assert.Equal(context.ThreadId, loaderThread);
     }
 
+    [Fact]
+    public async Task Synchronous_loads_share_references_with_asynchronous_ones_and_accept_base_classes()
+    {
+        var assets = NewSystem();
+        Assert.Null(assets.LoadAssetNow<TextAsset>("hero"));
+        Assert.Contains("not initialised", Assert.Single(failures).Error.Message);
+        await assets.InitializeAsync();
+
+        var now = assets.LoadAssetNow<TextAsset>("hero");
+        var later = await assets.LoadAssetAsync<TextAsset>("hero");
+        var any = assets.LoadAssetNow("hero", typeof(object));
+
+        Assert.Equal("hero page", now!.Text);
+        Assert.Same(now, later);
+        Assert.Same(now, any);
+        Assert.True(assets.TryGetKey(now, out var key));
+        Assert.Equal("hero", key);
+        Assert.Null(assets.LoadAssetNow("hero", typeof(string)));
+        assets.Release(now);
+        assets.Release(later);
+        Assert.Equal(1, assets.LoadedAssetCount);
+        assets.Release(any);
+        Assert.False(assets.TryGetKey(now, out _));
+    }
+
+    [Fact]
+    public void A_synchronous_load_during_an_asynchronous_one_of_the_same_asset_gives_one_shared_asset()
+    {
+        var types = new AssetTypeRegistry();
+        var made = new List<Handle>();
+        types.Register("Handle", d => { var h = new Handle(); made.Add(h); return h; });
+        using var folder = new ContentFolder().Add("h", "Handle", "h.bin", new byte[500_000]).WriteCatalogue();
+        var assets = new AssetSystem(folder.Path, types, cache.Path);
+
+        var (fromAsync, fromSync) = PumpedContext.Run(async _ =>
+        {
+            await assets.InitializeAsync();
+            var pending = assets.LoadAssetAsync<Handle>("h");
+            var now = assets.LoadAssetNow<Handle>("h");
+            return (await pending, now);
+        });
+
+        Assert.Same(fromSync, fromAsync);
+        Assert.Equal(1, assets.LoadedAssetCount);
+        assets.Release(fromSync!);
+        assets.Release(fromAsync!);
+        Assert.Equal(0, assets.LoadedAssetCount);
+        Assert.All(made, h => Assert.True(h.Disposed));
+    }
+
     private AssetSystem NewSystem(string? root = null)
     {
         var assets = new AssetSystem(root ?? content.Path, new AssetTypeRegistry(), cache.Path);
