@@ -67,6 +67,8 @@ public sealed class AssetSystem
         {
             return initialization ??= Start<bool>("Initialize content \"" + ContentRoot + "\"", async _ =>
             {
+                // Leave this lock before any work, so a failure handler that calls back in cannot start a second initialisation.
+                await Task.Yield();
                 index = await store.InitializeAsync();
                 return true;
             });

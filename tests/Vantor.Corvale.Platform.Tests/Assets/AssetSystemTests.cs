@@ -230,6 +230,20 @@ public sealed class AssetSystemTests : IDisposable
     }
 
     [Fact]
+    public async Task A_failure_handler_calling_back_in_sees_the_same_initialisation()
+    {
+        using var empty = new TempFolder();
+        var assets = new AssetSystem(empty.Path, new AssetTypeRegistry(), cache.Path);
+        var seen = new List<AssetOperation<bool>>();
+        assets.ExceptionHandler = (_, _) => seen.Add(assets.InitializeAsync());
+
+        var init = assets.InitializeAsync();
+        await init;
+
+        Assert.Same(init, Assert.Single(seen));
+    }
+
+    [Fact]
     public void Continuations_and_loaders_run_on_the_context_the_caller_awaited_on()
     {
         var types = new AssetTypeRegistry();
