@@ -19,20 +19,23 @@ internal static class DeviceIdentifier
 
         var created = Guid.NewGuid().ToString("N");
         var bytes = Encoding.ASCII.GetBytes(created);
-        if (File.Exists(path))
+        try
         {
-            EngineConsole.LogWarning("The stored device identifier was unreadable; a new one was made.");
-            AtomicFile.WriteAllBytes(path, bytes);
+            if (File.Exists(path))
+            {
+                EngineConsole.LogWarning("The stored device identifier was unreadable; a new one was made.");
+                AtomicFile.WriteAllBytes(path, bytes);
+                return created;
+            }
+
+            // Two processes starting at once: the first to store its identifier wins and the other adopts it.
+            return AtomicFile.TryCreate(path, bytes) ? created : TryRead(path) ?? created;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.LogWarning("The device identifier could not be stored (" + e.Message + "); it holds for this run only.");
             return created;
         }
-
-        // Two processes starting at once: the first to store its identifier wins and the other adopts it.
-        if (!AtomicFile.TryCreate(path, bytes))
-        {
-            return TryRead(path) ?? created;
-        }
-
-        return created;
     }
 
     private static string? TryRead(string path)

@@ -94,20 +94,32 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes the preferences when they changed since the last load or save.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the preferences when they changed since the last load or save. False when the file could not be
+    /// written (reported on the console); the values stay in memory and the next save tries again.
+    /// </summary>
+    public bool Save()
     {
-        byte[] json;
         lock (gate)
         {
             if (!dirty)
             {
-                return;
+                return true;
             }
 
-            json = JsonSerializer.SerializeToUtf8Bytes(new PreferenceFile { Ints = new(ints), Floats = new(floats), Texts = new(texts) }, jsonOptions);
-            AtomicFile.WriteAllBytes(FilePath, json);
+            var json = JsonSerializer.SerializeToUtf8Bytes(new PreferenceFile { Ints = new(ints), Floats = new(floats), Texts = new(texts) }, jsonOptions);
+            try
+            {
+                AtomicFile.WriteAllBytes(FilePath, json);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineConsole.LogError("The preferences could not be saved: " + e.Message);
+                return false;
+            }
+
             dirty = false;
+            return true;
         }
     }
 
@@ -133,6 +145,11 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.LogWarning("The stored preferences could not be read (" + e.Message + "); starting without them.");
             return;
         }
 

@@ -42,5 +42,5 @@ public static class Preferences
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
-    public static void Save() => Store.Save();
+    public static bool Save() => Store.Save();
 }

@@ -67,6 +67,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_save_is_reported_and_the_next_save_writes_the_values()
+    {
+        var store = new PreferenceStore(folder.Path);
+        store.SetInt("AgreedPrivacy", 1);
+        Directory.CreateDirectory(store.FilePath); // a folder in the file's place makes the rename fail
+        using var console = new ConsoleCapture();
+
+        Assert.False(store.Save());
+        Assert.True(console.Has(ConsoleMessageKind.Error, "could not be saved"));
+        Assert.Equal(1, store.GetInt("AgreedPrivacy"));
+
+        Directory.Delete(store.FilePath);
+        Assert.True(store.Save());
+        Assert.Equal(1, new PreferenceStore(folder.Path).GetInt("AgreedPrivacy"));
+        Assert.Equal([store.FilePath], Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty()
     {
         var path = folder.Write(PreferenceStore.FileName, "{ not json");
