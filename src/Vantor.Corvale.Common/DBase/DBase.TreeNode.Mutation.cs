@@ -12,6 +12,12 @@ public partial class DBase
 
         public void SetData<T>(T value)
         {
+            // Strings and every other reference are object values, whatever type the caller wrote them as.
+            if (!typeof(T).IsValueType && typeof(T) != typeof(object))
+            {
+                SetData<object>(value!);
+                return;
+            }
             if (data is NodeData<T> current && NodeData<T>.ValueEquals(current.Value, value))
                 return;
             var newData = NodeDataPool<T>.Instance.Request();

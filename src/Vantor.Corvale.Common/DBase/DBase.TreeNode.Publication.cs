@@ -146,7 +146,7 @@ public partial class DBase
             return PublishingNode.Count;
         }
 
-        private static string SortLog()
+        internal static string SortLog()
         {
             var text = new StringBuilder();
             text.Append("PublishingNode sort log\n");
