@@ -90,7 +90,11 @@ public partial class DBase
                         {
                             // Announce a value change the child-data rule did not already cover.
                             if (announced)
+                            {
                                 node.DiscardCachedData();
+                                if (node.data == null && !node.hasChildData)
+                                    node.TryRetainEmptyLeaf();
+                            }
                             else
                                 node.PublishData();
                         }
