@@ -43,12 +43,21 @@ public partial class DBase
                 existenceSubscriber.Insert((Action<DataExistence, TreeNode>)onChange);
             else
                 existenceSubscriber.Add((Action<DataExistence>)onChange);
-            if (initCallback && (data != null || hasChildData))
+            if (initCallback)
             {
+                var hasData = data != null || hasChildData;
                 if (insert)
-                    ((Action<DataExistence, TreeNode>)onChange)(DataExistence.Created, this);
-                else if (published != 1 && !CachedNodeData.ContainsKey(this))
+                {
+                    if (hasData)
+                        ((Action<DataExistence, TreeNode>)onChange)(DataExistence.Created, this);
+                }
+                else if (CachedNodeData.ContainsKey(this) ? published == 2 : published != 1 && hasData)
+                {
+                    // With a change pending, a user callback starts from what was last published (the node was
+                    // announced as existing); the pending publication then tells it the rest, even when the
+                    // batch ends by restoring the old value and so publishes nothing.
                     ((Action<DataExistence>)onChange)(DataExistence.Created);
+                }
             }
             return SubscribeResult.Success;
         }
@@ -75,7 +84,10 @@ public partial class DBase
                 {
                     foreach (var child in Values)
                     {
-                        if ((child.data != null || child.hasChildData) && (insert || child.published > 0))
+                        var hasData = child.data != null || child.hasChildData;
+                        // A user callback starts from what was last published, so the pending publication
+                        // brings it up to date: a published child deleted in this batch still counts.
+                        if (insert ? hasData : child.published == 2 || (child.published == 1 && hasData))
                             keys.Add(child.name!);
                     }
                     foreach (var key in keys)
@@ -160,8 +172,21 @@ public partial class DBase
             }
             if (!added)
                 return SubscribeResult.Duplicate;
-            if (initCallback && GetData<T>(out var value) && !(published == 1 && CachedNodeData.ContainsKey(this)))
-                onChange(value, true);
+            if (initCallback)
+            {
+                var pending = CachedNodeData.TryGetValue(this, out var before);
+                if (GetData<T>(out var value))
+                {
+                    if (!(published == 1 && pending))
+                        onChange(value, true);
+                }
+                else if (before != null && published == 2 && before.TryGet(out value))
+                {
+                    // Deleted in this batch after it was published: start from the published value, so a batch
+                    // that restores it (and publishes nothing) leaves the callback right.
+                    onChange(value!, true);
+                }
+            }
             return SubscribeResult.Success;
         }
 
