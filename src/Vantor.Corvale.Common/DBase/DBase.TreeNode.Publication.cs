@@ -234,7 +234,9 @@ public partial class DBase
             CachedNodeData.Remove(this, out var before);
             try
             {
-                var existed = before != null && (before.ContainsData || before.ContainsChildData);
+                // Whether subscribers were last told the node exists: the cached value only shows the node at its
+                // first write of the batch, which may already differ from what was published.
+                var existed = published == 2;
                 if (!existed)
                 {
                     var existsNow = (data != null && data.ContainsData) || hasChildData || (data != null && data.ContainsChildData2);
@@ -259,15 +261,15 @@ public partial class DBase
         {
             CachedNodeHasChildData.Remove(this, out var before);
             var announced = false;
-            if (before)
+            if (!hasChildData && !HasSelfData)
             {
-                if (!hasChildData && !HasSelfData)
+                if (before || published == 2)
                 {
                     ExecuteDataPublish(DataExistence.Deleted);
                     announced = true;
                 }
             }
-            else if (hasChildData)
+            else if (hasChildData && (!before || published != 2))
             {
                 ExecuteDataPublish(DataExistence.Created);
                 announced = true;

@@ -33,6 +33,8 @@ public class ModelBasedTests : TreeFixture
         random = new Random(seed);
     }
 
+    private static int HistoryShown => int.TryParse(Environment.GetEnvironmentVariable("DBASE_MODEL_HISTORY"), out var n) ? n : 25;
+
     private static int Steps => int.TryParse(Environment.GetEnvironmentVariable("DBASE_MODEL_STEPS"), out var n) ? n : 4000;
 
     private static string[] Split(string path) => path.Split('/');
@@ -232,7 +234,7 @@ public class ModelBasedTests : TreeFixture
         }
         catch (Exception e)
         {
-            var recent = string.Join("\n", history.Skip(Math.Max(0, history.Count - 25)));
+            var recent = string.Join("\n", history.Skip(Math.Max(0, history.Count - HistoryShown)));
             throw new Xunit.Sdk.XunitException($"seed {seed}, step {step}: {e.Message}\nlast operations:\n{recent}");
         }
     }
@@ -319,15 +321,18 @@ public class ModelBasedTests : TreeFixture
     {
         private readonly Action<string, bool> callback;
         private readonly HashSet<string> children = new();
+        private readonly List<string> calls = new();
 
         public ChildSubscription(string path)
             : base(path)
         {
-            callback = (k, e) => { if (e) children.Add(k); else children.Remove(k); };
+            callback = (k, e) => { if (e) children.Add(k); else children.Remove(k); calls.Add(k + ":" + e); };
             Db.SubscribeChild(Split(path), callback);
         }
 
         public override void Unsubscribe() => Db.UnsubscribeChild(Split(Path), callback);
+
+        public override string ToString() => base.ToString() + " calls " + string.Join(" ", calls.TakeLast(6));
 
         public override void Check(TreeModel model)
         {
