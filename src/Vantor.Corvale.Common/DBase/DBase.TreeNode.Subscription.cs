@@ -102,6 +102,18 @@ public partial class DBase
             return SubscribeResult.Success;
         }
 
+        /// <summary>Keeps this node's pending change from being undone by a write that restores the pre-batch value.</summary>
+        private void PinCachedData()
+        {
+            var before = CachedNodeData[this];
+            if (before is CacheInfoNodeData)
+                return;
+            var info = CacheInfoNodeDataPool.Instance.Request();
+            info.Record(this, before);
+            CachedNodeData[this] = info;
+            before?.Retain();
+        }
+
         /// <summary>Calls a child-existence callback of either form with (key, true).</summary>
         internal static void InvokeChildCallback(Delegate callback, string key, TreeNode node)
         {
@@ -174,18 +186,20 @@ public partial class DBase
                 return SubscribeResult.Duplicate;
             if (initCallback)
             {
-                var pending = CachedNodeData.TryGetValue(this, out var before);
-                if (GetData<T>(out var value))
+                if (!CachedNodeData.ContainsKey(this))
                 {
-                    if (!(published == 1 && pending))
+                    if (GetData<T>(out var value))
                         onChange(value, true);
                 }
-                else if (before != null && published == 2 && before.TryGet(out value))
+                else if (published == 2)
                 {
-                    // Deleted in this batch after it was published: start from the published value, so a batch
-                    // that restores it (and publishes nothing) leaves the callback right.
-                    onChange(value!, true);
+                    // Told the current value now, the callback must hear the end of the batch too, also when
+                    // the batch ends by restoring the published value (which would publish nothing).
+                    PinCachedData();
+                    if (GetData<T>(out var value))
+                        onChange(value, true);
                 }
+                // A node not published yet is announced by the pending publication when it still exists then.
             }
             return SubscribeResult.Success;
         }

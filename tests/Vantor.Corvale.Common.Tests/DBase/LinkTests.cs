@@ -71,13 +71,13 @@ public class LinkTests : TreeFixture
         var values = new List<long>();
         Action<long, bool> onValue = (v, _) => values.Add(v);
         Db.SubscribeData(["l", "a", "b"], onValue);
-        // Once at subscription, once more when the new dependent link is published.
-        Assert.Equal([5L, 5L], values);
+        // The new dependent link is not published yet: its creation brings the value.
+        Assert.Equal([5L], values);
         var dependent = Find("l", "a", "b")!;
         Assert.True(dependent.IsLinkTo(Find("t", "a", "b")!));
         Assert.False(dependent.Data!.IsIndependent);
         Db.Set(["t", "a", "b"], 6L);
-        Assert.Equal([5L, 5L, 6L], values);
+        Assert.Equal([5L, 6L], values);
         Db.UnsubscribeData(["l", "a", "b"], onValue);
         Assert.False(Find("l", "a", "b")!.Data is LinkData);
         // The removed link is still a pending change; the node goes once that is published.

@@ -49,12 +49,13 @@ public class ModelBasedTests : TreeFixture
         {
             var op = RunOne();
             history.Add(op);
+            // Unsubscribing publishes nothing: a dependent link it removes stays pending until the next write.
             if (!deferred)
-                Check(step);
+                Check(step, !op.StartsWith("unsubscribe", StringComparison.Ordinal));
         }
         if (deferred)
             Db.EnableDeferredPublish(false);
-        Check(Steps);
+        Check(Steps, true);
     }
 
     private T Pick<T>(IReadOnlyList<T> items) => items[random.Next(items.Count)];
@@ -219,12 +220,15 @@ public class ModelBasedTests : TreeFixture
         return $"subscribe {sub}";
     }
 
-    private void Check(int step)
+    private void Check(int step, bool published)
     {
         try
         {
-            Assert.True(CachedNodeData.Count == 0, "pending values: " + string.Join(",", CachedNodeData.Keys));
-            Assert.True(CachedNodeHasChildData.Count == 0, "pending child data: " + string.Join(",", CachedNodeHasChildData.Keys));
+            if (published)
+            {
+                Assert.True(CachedNodeData.Count == 0, "pending values: " + string.Join(",", CachedNodeData.Keys));
+                Assert.True(CachedNodeHasChildData.Count == 0, "pending child data: " + string.Join(",", CachedNodeHasChildData.Keys));
+            }
             Assert.Empty(PublishingNode);
             Assert.Empty(NodeData.AllDirtyData);
             foreach (var path in Checked)

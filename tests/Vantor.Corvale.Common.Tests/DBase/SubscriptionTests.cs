@@ -55,6 +55,31 @@ public class SubscriptionTests : TreeFixture
     }
 
     [Fact]
+    public void DataSubscription_DuringABatchThatRestoresTheValue_EndsWithTheRightValue()
+    {
+        Db.Set(["a"], 1L);
+        Db.EnableDeferredPublish(true);
+        Db.Set(["a"], 2L);
+        var values = new List<(long, bool)>();
+        Find("a")!.Subscribe<long>((v, e) => values.Add((v, e)), true);
+        Db.Set(["a"], 1L);
+        Db.EnableDeferredPublish(false);
+        Assert.Equal([(2L, true), (1L, true)], values);
+    }
+
+    [Fact]
+    public void DataSubscription_OnANodeNotPublishedYet_WaitsForItsCreation()
+    {
+        Db.EnableDeferredPublish(true);
+        Db.Set(["a"], 2L);
+        var values = new List<(long, bool)>();
+        Find("a")!.Subscribe<long>((v, e) => values.Add((v, e)), true);
+        Assert.Empty(values);
+        Db.EnableDeferredPublish(false);
+        Assert.Equal([(2L, true)], values);
+    }
+
+    [Fact]
     public void AnotherDataType_IsTypeMisMatch_EvenAfterTheFirstTypeLeft()
     {
         Db.Set(["a"], 1L);
