@@ -65,10 +65,15 @@ public partial class DBase
             }
         }
 
-        public void PublishInternal(string key, bool exists, TreeNode node)
+        public void CancelOutdated(string key, bool exists)
         {
             if (Publishing == this && PublishingKey == key && exists != PublishingExistence)
                 PublishingQueue?.Clear();
+        }
+
+        public void PublishInternal(string key, bool exists, TreeNode node)
+        {
+            CancelOutdated(key, exists);
             if (callbacks0.Count == 0)
                 return;
             var queue = PublishingQueuePool0.Request();

@@ -62,11 +62,16 @@ public partial class DBase
             }
         }
 
-        public void PublishInternal(DataExistence exist, TreeNode node)
+        /// <summary>A user callback wrote the node it was told about: the rest must not hear the outdated change.</summary>
+        public void CancelOutdated(DataExistence exist)
         {
-            // A user callback wrote the node it was told about: the rest of its subscribers must not hear the outdated change.
             if (Publishing == this && exist != PublishingExistence)
                 PublishingQueue?.Clear();
+        }
+
+        public void PublishInternal(DataExistence exist, TreeNode node)
+        {
+            CancelOutdated(exist);
             if (callbacks0.Count == 0)
                 return;
             var queue = PublishingQueuePool0.Request();

@@ -41,6 +41,14 @@ public partial class DBase
                 containsData = node.data != null && node.data.ContainsData;
                 containsChildData = node.hasChildData;
             }
+
+            /// <summary>Stands in for a cached pre-batch value that must never compare equal to a later write.</summary>
+            public void Record(TreeNode node, NodeData? before)
+            {
+                Node = node;
+                containsData = before != null && before.ContainsData;
+                containsChildData = before != null && before.ContainsChildData;
+            }
         }
     }
 }

@@ -140,6 +140,11 @@ public partial class DBase
         /// <summary>Places a value silently: no change-cache entry, no callback.</summary>
         public void ImportData<T>(T value)
         {
+            if (!typeof(T).IsValueType && typeof(T) != typeof(object))
+            {
+                ImportData<object>(value!);
+                return;
+            }
             var newData = NodeDataPool<T>.Instance.Request();
             newData.Node = this;
             newData.Value = value;

@@ -133,7 +133,11 @@ public partial class DBase
                 var keys = ListPool<string>.Request();
                 try
                 {
-                    keys.AddRange(Target!.Keys);
+                    foreach (var child in Target!.Values)
+                    {
+                        if (Exists(child))
+                            keys.Add(child.name!);
+                    }
                     foreach (var key in keys)
                         SetupTargetField(key);
                 }
@@ -142,6 +146,12 @@ public partial class DBase
                     ListPool<string>.Release(keys);
                 }
             }
+
+            /// <summary>
+            /// A target child without value or child data is gone (its node waits to be pruned, or only path
+            /// mapping made it): it is neither listed nor watched.
+            /// </summary>
+            private static bool Exists(TreeNode child) => child.data != null || child.hasChildData;
 
             public void SetupTargetField(string key)
             {
@@ -224,10 +234,10 @@ public partial class DBase
                 try
                 {
                     factory.Begin();
-                    foreach (var key in Target!.Keys)
+                    foreach (var child in Target!.Values)
                     {
-                        if (factory.PreFilter(key))
-                            keys.Add(key);
+                        if (Exists(child) && factory.PreFilter(child.name!))
+                            keys.Add(child.name!);
                     }
                     var kept = 0;
                     for (var i = 0; i < keys.Count; i++)
@@ -266,13 +276,14 @@ public partial class DBase
                             Log.Warning("DBase", "List {0}: index {1} of {2} is above {3}; the key is left out", Node!.ToString(), index, key, MaxIndex);
                             continue;
                         }
-                        free.Remove(index);
+                        // Grow first, then take the index: growing after would hand the taken slot back as free.
                         if (index + 1 > count)
                         {
                             for (var i = Math.Max(count + 1, 0); i <= index + 1; i++)
                                 free.Add(i);
                             count = index + 1;
                         }
+                        free.Remove(index);
                         var shown = factory.Map(key) ?? Target.QueryNode(key, false);
                         Node!.QueryNode(IndexPathName(index), true)!.SetLink(shown, true);
                     }

@@ -12,6 +12,12 @@ public partial class DBase
 
         public void SetData<T>(T value)
         {
+            // Strings and every other reference are object values, whatever type the caller wrote them as.
+            if (!typeof(T).IsValueType && typeof(T) != typeof(object))
+            {
+                SetData<object>(value!);
+                return;
+            }
             if (data is NodeData<T> current && NodeData<T>.ValueEquals(current.Value, value))
                 return;
             var newData = NodeDataPool<T>.Instance.Request();
@@ -116,7 +122,14 @@ public partial class DBase
         public virtual void ExecuteDataPublishInternal(DataExistence exist)
         {
             if (published == 1)
+            {
+                // No internal callbacks while the node is being created, but a user publication of it that
+                // this change made outdated must still stop.
+                existenceSubscriber?.CancelOutdated(exist);
+                if (exist != DataExistence.Updated)
+                    parent?.childExistenceSubscriber?.CancelOutdated(name!, exist != DataExistence.Deleted);
                 return;
+            }
             if (exist != DataExistence.Updated && parent?.childExistenceSubscriber != null)
                 parent.childExistenceSubscriber.PublishInternal(name!, exist != DataExistence.Deleted, parent);
             existenceSubscriber?.PublishInternal(exist, this);

@@ -29,6 +29,12 @@ public partial class DBase
                     value = typed.Value;
                     return true;
                 }
+                // A reference kept as an object value reads as its own type (a text as string).
+                if (!typeof(U).IsValueType && typeof(T) == typeof(object) && Value is U reference)
+                {
+                    value = reference;
+                    return true;
+                }
                 value = default!;
                 return false;
             }

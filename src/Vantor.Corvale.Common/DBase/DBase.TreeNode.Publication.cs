@@ -90,7 +90,11 @@ public partial class DBase
                         {
                             // Announce a value change the child-data rule did not already cover.
                             if (announced)
+                            {
                                 node.DiscardCachedData();
+                                if (node.data == null && !node.hasChildData)
+                                    node.TryRetainEmptyLeaf();
+                            }
                             else
                                 node.PublishData();
                         }
@@ -146,7 +150,7 @@ public partial class DBase
             return PublishingNode.Count;
         }
 
-        private static string SortLog()
+        internal static string SortLog()
         {
             var text = new StringBuilder();
             text.Append("PublishingNode sort log\n");
@@ -230,7 +234,9 @@ public partial class DBase
             CachedNodeData.Remove(this, out var before);
             try
             {
-                var existed = before != null && (before.ContainsData || before.ContainsChildData);
+                // Whether subscribers were last told the node exists: the cached value only shows the node at its
+                // first write of the batch, which may already differ from what was published.
+                var existed = published == 2;
                 if (!existed)
                 {
                     var existsNow = (data != null && data.ContainsData) || hasChildData || (data != null && data.ContainsChildData2);
@@ -255,15 +261,15 @@ public partial class DBase
         {
             CachedNodeHasChildData.Remove(this, out var before);
             var announced = false;
-            if (before)
+            if (!hasChildData && !HasSelfData)
             {
-                if (!hasChildData && !HasSelfData)
+                if (before || published == 2)
                 {
                     ExecuteDataPublish(DataExistence.Deleted);
                     announced = true;
                 }
             }
-            else if (hasChildData)
+            else if (hasChildData && (!before || published != 2))
             {
                 ExecuteDataPublish(DataExistence.Created);
                 announced = true;

@@ -43,12 +43,21 @@ public partial class DBase
                 existenceSubscriber.Insert((Action<DataExistence, TreeNode>)onChange);
             else
                 existenceSubscriber.Add((Action<DataExistence>)onChange);
-            if (initCallback && (data != null || hasChildData))
+            if (initCallback)
             {
+                var hasData = data != null || hasChildData;
                 if (insert)
-                    ((Action<DataExistence, TreeNode>)onChange)(DataExistence.Created, this);
-                else if (published != 1 && !CachedNodeData.ContainsKey(this))
+                {
+                    if (hasData)
+                        ((Action<DataExistence, TreeNode>)onChange)(DataExistence.Created, this);
+                }
+                else if (CachedNodeData.ContainsKey(this) ? published == 2 : published != 1 && hasData)
+                {
+                    // With a change pending, a user callback starts from what was last published (the node was
+                    // announced as existing); the pending publication then tells it the rest, even when the
+                    // batch ends by restoring the old value and so publishes nothing.
                     ((Action<DataExistence>)onChange)(DataExistence.Created);
+                }
             }
             return SubscribeResult.Success;
         }
@@ -75,7 +84,10 @@ public partial class DBase
                 {
                     foreach (var child in Values)
                     {
-                        if ((child.data != null || child.hasChildData) && (insert || child.published > 0))
+                        var hasData = child.data != null || child.hasChildData;
+                        // A user callback starts from what was last published, so the pending publication
+                        // brings it up to date: a published child deleted in this batch still counts.
+                        if (insert ? hasData : child.published == 2 || (child.published == 1 && hasData))
                             keys.Add(child.name!);
                     }
                     foreach (var key in keys)
@@ -88,6 +100,18 @@ public partial class DBase
                 }
             }
             return SubscribeResult.Success;
+        }
+
+        /// <summary>Keeps this node's pending change from being undone by a write that restores the pre-batch value.</summary>
+        private void PinCachedData()
+        {
+            var before = CachedNodeData[this];
+            if (before is CacheInfoNodeData)
+                return;
+            var info = CacheInfoNodeDataPool.Instance.Request();
+            info.Record(this, before);
+            CachedNodeData[this] = info;
+            before?.Retain();
         }
 
         /// <summary>Calls a child-existence callback of either form with (key, true).</summary>
@@ -160,8 +184,23 @@ public partial class DBase
             }
             if (!added)
                 return SubscribeResult.Duplicate;
-            if (initCallback && GetData<T>(out var value) && !(published == 1 && CachedNodeData.ContainsKey(this)))
-                onChange(value, true);
+            if (initCallback)
+            {
+                if (!CachedNodeData.ContainsKey(this))
+                {
+                    if (GetData<T>(out var value))
+                        onChange(value, true);
+                }
+                else if (published == 2)
+                {
+                    // Told the current value now, the callback must hear the end of the batch too, also when
+                    // the batch ends by restoring the published value (which would publish nothing).
+                    PinCachedData();
+                    if (GetData<T>(out var value))
+                        onChange(value, true);
+                }
+                // A node not published yet is announced by the pending publication when it still exists then.
+            }
             return SubscribeResult.Success;
         }
 

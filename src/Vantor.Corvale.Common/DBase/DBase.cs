@@ -151,9 +151,9 @@ public partial class DBase : Singleton<DBase>
 
     private static string JoinPath(ReadOnlySpan<string> path) => string.Join(".", path.ToArray());
 
-    public static void PublishAllUpdates() => TreeNode.PublishAllUpdates();
+    public void PublishAllUpdates() => TreeNode.PublishAllUpdates();
 
-    public static bool EnableDeferredPublish(bool enable) => TreeNode.EnableDeferredPublish(enable);
+    public bool EnableDeferredPublish(bool enable) => TreeNode.EnableDeferredPublish(enable);
 
     public void Import(ReadOnlySpan<string> path, ReadOnlyMemory<byte> bytes, bool update)
     {
