@@ -32,11 +32,11 @@ public static class DBaseValue
     }
 
     /// <summary>Ends deferred publication, which publishes what the pushes changed.</summary>
-    public static void PostFrameMessageProcessed() => DBase.EnableDeferredPublish(false);
+    public static void PostFrameMessageProcessed() => DBase.Instance.EnableDeferredPublish(false);
 
     static void Process(ReadOnlyMemory<byte> payload, int offset)
     {
-        DBase.EnableDeferredPublish(true);
+        DBase.Instance.EnableDeferredPublish(true);
         var reader = new MessagePackReader(payload);
         try
         {

@@ -94,7 +94,7 @@ public static class TipManager
         var id = GetValidTipId();
         if (id == null)
             return;
-        bool turnedOn = DBase.EnableDeferredPublish(true);
+        bool turnedOn = DBase.Instance.EnableDeferredPublish(true);
         var db = DBase.Instance;
         try
         {
@@ -117,7 +117,7 @@ public static class TipManager
         finally
         {
             if (turnedOn)
-                DBase.EnableDeferredPublish(false);
+                DBase.Instance.EnableDeferredPublish(false);
         }
     }
 

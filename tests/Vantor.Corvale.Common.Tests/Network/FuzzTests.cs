@@ -4,6 +4,8 @@ using Vantor.Corvale.TestServer;
 
 namespace Vantor.Corvale.Common.Tests.Network;
 
+using DBase = Vantor.Corvale.Common.DBase;
+
 /// <summary>Random and mutated frames and envelopes through the receive pass and the game server's handlers.</summary>
 public sealed class FuzzTests : TreeFixture
 {

@@ -3,6 +3,8 @@ using Vantor.Corvale.TestServer;
 
 namespace Vantor.Corvale.Common.Tests.Network;
 
+using DBase = Vantor.Corvale.Common.DBase;
+
 public sealed class TipTests : TreeFixture
 {
     readonly List<(string Code, string? Owner, string Id)> announced = new();

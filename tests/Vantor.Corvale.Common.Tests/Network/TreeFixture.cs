@@ -3,6 +3,8 @@ using Vantor.Corvale.Gameplay;
 
 namespace Vantor.Corvale.Common.Tests.Network;
 
+using DBase = Vantor.Corvale.Common.DBase;
+
 /// <summary>A fresh data tree, tip slots and log for each test, written through the game server's handlers.</summary>
 public abstract class TreeFixture : IDisposable
 {
@@ -45,7 +47,7 @@ public abstract class TreeFixture : IDisposable
 
     public virtual void Dispose()
     {
-        DBase.EnableDeferredPublish(false);
+        DBase.Instance.EnableDeferredPublish(false);
         DBase.Instance.Reset();
         scope.Dispose();
     }
