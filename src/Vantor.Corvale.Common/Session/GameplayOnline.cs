@@ -16,6 +16,7 @@ public class GameplayOnline : Gameplay
     string? token;
     bool logined;
     bool authenticated;
+    bool digestWarned;
     Action? doAuthRequest;
     // Bumped by Shutdown: replies and time-outs of requests made before it are ignored.
     int epoch;
@@ -119,6 +120,11 @@ public class GameplayOnline : Gameplay
         {
             doAuthRequest();
             return;
+        }
+        if (string.IsNullOrEmpty(Settings.PasswordDigest) && !digestWarned)
+        {
+            digestWarned = true;
+            Log.Warning("OnlineServer", "No password digest is configured for the authentication request");
         }
         SendAuth(new Auth { Account = Account, PasswordDigest = Settings.PasswordDigest });
     }
