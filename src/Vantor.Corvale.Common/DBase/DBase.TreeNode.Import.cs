@@ -1,0 +1,183 @@
+using MessagePack;
+
+namespace Vantor.Corvale.Common;
+
+public partial class DBase
+{
+    public partial class TreeNode
+    {
+        /// <summary>Deepest nesting of maps and arrays an import follows; deeper data is refused, never a stack overflow.</summary>
+        public const int MaxImportDepth = 100;
+
+        /// <summary>Reads one MessagePack value into this node; update writes through the change cache so it is published.</summary>
+        public void Import(ref MessagePackReader reader, bool update)
+        {
+            switch (reader.NextMessagePackType)
+            {
+                case MessagePackType.Integer:
+                    var integer = reader.ReadInt64();
+                    if (update)
+                        SetData(integer);
+                    else
+                        ImportData(integer);
+                    break;
+                case MessagePackType.Boolean:
+                    var flag = reader.ReadBoolean();
+                    if (update)
+                        SetData(flag);
+                    else
+                        ImportData(flag);
+                    break;
+                case MessagePackType.Float:
+                    var number = reader.ReadSingle();
+                    if (update)
+                        SetData(number);
+                    else
+                        ImportData(number);
+                    break;
+                case MessagePackType.String:
+                    ImportText(reader.ReadString()!, update);
+                    break;
+                case MessagePackType.Array:
+                    EnterNested(ref reader);
+                    ImportArray(ref reader, update);
+                    reader.Depth--;
+                    break;
+                case MessagePackType.Map:
+                    EnterNested(ref reader);
+                    ImportMap(ref reader, update);
+                    reader.Depth--;
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+
+        private static void EnterNested(ref MessagePackReader reader)
+        {
+            if (++reader.Depth > MaxImportDepth)
+                throw new MessagePackSerializationException($"Import is nested deeper than {MaxImportDepth} levels");
+        }
+
+        private void ImportText(string text, bool update)
+        {
+            var locale = Tree.LocaleNode;
+            if (locale == null || !text.StartsWith("$$", StringComparison.Ordinal))
+            {
+                if (update)
+                    SetData<object>(text);
+                else
+                    ImportData<object>(text);
+                return;
+            }
+            var entry = locale.QueryNode(text, false);
+            if (entry == null)
+                return;
+            if (update)
+                SetLink(entry, true);
+            else
+                ImportLink(entry);
+        }
+
+        public virtual void ImportMap(ref MessagePackReader reader, bool update)
+        {
+            var count = reader.ReadMapHeader();
+            if (count > 0)
+                ImportMapInternal(ref reader, count, update);
+        }
+
+        public virtual void ImportMapInternal(ref MessagePackReader reader, int count, bool update)
+        {
+            var tree = Tree;
+            for (var i = 0; i < count; i++)
+            {
+                string? key;
+                switch (reader.NextMessagePackType)
+                {
+                    case MessagePackType.Integer:
+                        key = tree.GetPathName(reader.ReadInt32());
+                        break;
+                    case MessagePackType.Nil:
+                        reader.ReadNil();
+                        key = null;
+                        break;
+                    default:
+                        key = reader.ReadString();
+                        break;
+                }
+                if (key == null)
+                    reader.Skip();
+                else
+                    QueryNode(key, true)!.Import(ref reader, update);
+            }
+        }
+
+        public virtual void ImportArray(ref MessagePackReader reader, bool update)
+        {
+            var count = reader.ReadArrayHeader();
+            if (count > 0)
+                ImportArrayInternal(ref reader, count, update);
+        }
+
+        public virtual void ImportArrayInternal(ref MessagePackReader reader, int count, bool update)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var key = GetIndexPathName(i);
+                if (key == null)
+                    reader.Skip();
+                else
+                    QueryNode(key, true)!.Import(ref reader, update);
+            }
+            var countNode = QueryNode("Count", true)!;
+            if (update)
+                countNode.SetData((long)count);
+            else
+                countNode.ImportData((long)count);
+        }
+
+        /// <summary>Places a value silently: no change-cache entry, no callback.</summary>
+        public void ImportData<T>(T value)
+        {
+            if (!typeof(T).IsValueType && typeof(T) != typeof(object))
+            {
+                ImportData<object>(value!);
+                return;
+            }
+            var newData = NodeDataPool<T>.Instance.Request();
+            newData.Node = this;
+            newData.Value = value;
+            PlaceImported(newData);
+        }
+
+        public void ImportLink(TreeNode target)
+        {
+            if (IsLinkTo(target))
+                return;
+            if (LinkData.LeadsBackTo(target, this))
+            {
+                Log.Warning("DBase", "Link from {0} to {1} refused: the link would lead back to {0}", ToString(), target.ToString());
+                return;
+            }
+            var link = LinkDataPool.Instance.Request();
+            link.Node = this;
+            link.Target = target;
+            link.IsAncesor = true;
+            PlaceImported(link);
+        }
+
+        private void PlaceImported(NodeData newData)
+        {
+            // The replaced value leaves first, so a mirror removes its old entry before the new one is written.
+            var old = data;
+            old?.Stash();
+            data = newData;
+            newData.Commit();
+            for (var n = parent; n != null && !n.hasChildData; n = n.parent)
+                n.hasChildData = true;
+            published = 2;
+            old?.Retain();
+        }
+    }
+}

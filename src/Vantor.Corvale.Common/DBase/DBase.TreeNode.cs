@@ -1,0 +1,251 @@
+using Orv.CommonUtils;
+
+namespace Vantor.Corvale.Common;
+
+public partial class DBase
+{
+    /// <summary>
+    /// One node of the data tree: a string-keyed map of its children plus at most one value. Main thread only.
+    /// </summary>
+    public partial class TreeNode : Dictionary<string, TreeNode>
+    {
+        /// <summary>Deepest path a root walk can lease; deeper nodes answer the walk with false.</summary>
+        private const int MaxRootWalkDepth = 128;
+
+        public static INodeDataPoolCreator? NodeDataPoolCreator;
+
+        protected internal TreeNode? parent;
+        private string? m_name;
+        private int m_depth;
+        protected internal NodeData? data;
+        protected internal int published;
+        protected internal bool hasChildData;
+        protected internal SubscriberExistence? existenceSubscriber;
+        protected internal SubscriberChildExistence? childExistenceSubscriber;
+        protected internal SubscriberData? dataSubscriber;
+
+        private static int m_counter;
+
+        public readonly int SeqID;
+
+        internal static readonly AutoAllocatePool<Queue<TreeNode>> IteratingNodePool = new();
+
+        public TreeNode() => SeqID = Interlocked.Increment(ref m_counter);
+
+        public virtual string? name => m_name;
+
+        public virtual int Depth => m_depth;
+
+        public TreeNode? Parent => parent;
+
+        public NodeData? Data => data;
+
+        public int Published => published;
+
+        public static TreeNode Obtain() => TreeNodePool.Pool.Request();
+
+        public void Retain()
+        {
+            Reset();
+            TreeNodePool.Pool.Release(this);
+        }
+
+        /// <summary>Drops subscribers (without callbacks), the value and the whole subtree.</summary>
+        public virtual void Reset()
+        {
+            dataSubscriber?.Retain();
+            dataSubscriber = null;
+            existenceSubscriber?.Retain();
+            existenceSubscriber = null;
+            childExistenceSubscriber?.Retain();
+            childExistenceSubscriber = null;
+            if (data != null)
+            {
+                var old = data;
+                data = null;
+                // A reset releases committed values silently; only real misuse of a committed value is an error.
+                old.Committed = false;
+                old.Retain();
+            }
+            foreach (var child in Values)
+                child.Retain();
+            Clear();
+            hasChildData = false;
+            parent = null;
+            m_name = null;
+            m_depth = 0;
+            published = 0;
+        }
+
+        public TreeNode? QueryNode(string key, bool autoCreate)
+        {
+            if (TryGetValue(key, out var child))
+                return child;
+            if (!autoCreate)
+                return null;
+            child = Obtain();
+            child.parent = this;
+            child.m_name = key;
+            child.m_depth = Depth + 1;
+            Add(key, child);
+            return child;
+        }
+
+        public TreeNode? QueryNode(ReadOnlySpan<string> path, bool autoCreate)
+        {
+            var node = this;
+            foreach (var key in path)
+            {
+                node = node.QueryNode(key, autoCreate);
+                if (node == null)
+                    return null;
+            }
+            return node;
+        }
+
+        public TreeNode EnsureNode(ReadOnlySpan<string> path) => QueryNode(path, true)!;
+
+        /// <summary>True when node is this node or one of its ancestors.</summary>
+        public bool IsAncestor(TreeNode node)
+        {
+            for (var n = this; n != null; n = n.parent)
+            {
+                if (n == node)
+                    return true;
+            }
+            return false;
+        }
+
+        /// <summary>The names from the root's child down to this node, plus key; the caller disposes it.</summary>
+        public DisposableArray<string> FullPath(string? key)
+        {
+            var depth = Depth;
+            var array = new DisposableArray<string>(key == null ? depth : depth + 1);
+            var span = array.Span;
+            if (key != null)
+                span[depth] = key;
+            var n = this;
+            for (var i = depth - 1; i >= 0; i--)
+            {
+                span[i] = n.name!;
+                n = n.parent!;
+            }
+            return array;
+        }
+
+        public override string ToString()
+        {
+            if (Depth <= 1)
+                return name ?? string.Empty;
+            var names = new string[Depth];
+            var n = this;
+            for (var i = Depth - 1; i >= 0; i--)
+            {
+                names[i] = n.name!;
+                n = n.parent!;
+            }
+            return string.Join(".", names);
+        }
+
+        /// <summary>Appends every descendant, each child after its own descendants (post-order).</summary>
+        public void EnqueueAllDescendantNodes(Queue<TreeNode> queue)
+        {
+            foreach (var child in Values)
+            {
+                child.EnqueueAllDescendantNodes(queue);
+                queue.Enqueue(child);
+            }
+        }
+
+        public TreeNode Root
+        {
+            get
+            {
+                var n = this;
+                while (n.parent != null)
+                    n = n.parent;
+                return n;
+            }
+        }
+
+        public bool HasData => data != null || hasChildData;
+
+        public bool HasData2 => (data != null && data.ContainsData) || hasChildData || RootCanGet(null, true);
+
+        public bool HasSelfData => (data != null && data.ContainsData) || RootCanGet(null, false);
+
+        public bool HasSelfData2 => data != null && data.ContainsData;
+
+        public bool HasChildData => hasChildData;
+
+        public bool HasChildData2 => hasChildData || (data != null && data.ContainsChildData2);
+
+        public bool HasCachedData => CachedNodeData.ContainsKey(this);
+
+        public bool CanGet(bool includeChild)
+        {
+            if (data != null)
+                return data.CanGet(includeChild);
+            if (!includeChild)
+                return false;
+            if (hasChildData)
+                return true;
+            foreach (var child in Values)
+            {
+                if (child.CanGet(true))
+                    return true;
+            }
+            return false;
+        }
+
+        public bool CanGet(string key, bool includeChild)
+        {
+            if (TryGetValue(key, out var child) && child.CanGet(includeChild))
+                return true;
+            if (data != null)
+                return data.CanGet(key, includeChild);
+            return RootCanGet(key, includeChild);
+        }
+
+        public bool CanGet(ReadOnlySpan<string> path, bool includeChild)
+        {
+            if (path.Length == 0)
+                return CanGet(includeChild);
+            if (TryGetValue(path[0], out var child) && child.CanGet(path[1..], includeChild))
+                return true;
+            return data != null && data.CanGet(path, includeChild);
+        }
+
+        /// <summary>Asks the root along this node's path, so content reachable through a link above counts.</summary>
+        private bool RootCanGet(string? key, bool includeChild)
+        {
+            var length = key == null ? Depth : Depth + 1;
+            if (Depth <= 0 || length > MaxRootWalkDepth)
+                return false;
+            using var path = FullPath(key);
+            return Root.CanGet(path.Span, includeChild);
+        }
+
+        public bool GetData<T>(out T value)
+        {
+            if (data != null)
+                return data.TryGet(out value);
+            value = default!;
+            return false;
+        }
+
+        public bool GetData<T>(ReadOnlySpan<string> path, out T value)
+        {
+            if (path.Length == 0)
+                return GetData(out value);
+            if (data != null && data.TryGet(path, out value))
+                return true;
+            if (!TryGetValue(path[0], out var child))
+            {
+                value = default!;
+                return false;
+            }
+            return child.GetData(path[1..], out value);
+        }
+    }
+}

@@ -1,0 +1,219 @@
+using MessagePack;
+using static Vantor.Corvale.Common.DBase;
+using static Vantor.Corvale.Common.DBase.TreeNode;
+
+namespace Vantor.Corvale.Common.Tests.DBase;
+
+public class ImportTests : TreeFixture
+{
+    private delegate void Writer(ref MessagePackWriter writer);
+
+    private static byte[] Pack(Writer write)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePackWriter(buffer);
+        write(ref writer);
+        writer.Flush();
+        return buffer.WrittenMemory.ToArray();
+    }
+
+    [Fact]
+    public void AMapWithAnArray_BecomesChildrenAndACount()
+    {
+        var bytes = Pack((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(2);
+            w.Write("a");
+            w.Write(1);
+            w.Write("b");
+            w.WriteArrayHeader(2);
+            w.Write(true);
+            w.Write(false);
+        });
+        Db.Import(["x"], bytes, false);
+        Assert.Equal(1L, Long("x", "a"));
+        Assert.True(Db.Query<bool>(["x", "b", "0"], out var first) && first);
+        Assert.True(Db.Query<bool>(["x", "b", "1"], out var second) && !second);
+        Assert.Equal(2L, Long("x", "b", "Count"));
+        Assert.True(Find("x")!.HasChildData);
+    }
+
+    [Fact]
+    public void EmptyContainers_WriteNothing()
+    {
+        Db.Import(["x"], Pack((ref MessagePackWriter w) => w.WriteArrayHeader(0)), false);
+        Db.Import(["y"], Pack((ref MessagePackWriter w) => w.WriteMapHeader(0)), false);
+        Assert.Empty(Find("x")!);
+        Assert.Empty(Find("y")!);
+    }
+
+    [Fact]
+    public void Numbers_KeepTheirKind_DoublesAreNarrowed()
+    {
+        Db.Import(["f"], Pack((ref MessagePackWriter w) => w.Write(1.5d)), false);
+        Db.Import(["i"], Pack((ref MessagePackWriter w) => w.Write(7)), false);
+        Assert.True(Find("f")!.GetData<float>(out var f));
+        Assert.Equal(1.5f, f);
+        Assert.False(Find("i")!.GetData<float>(out _));
+        Assert.Equal(7L, Long("i"));
+    }
+
+    [Fact]
+    public void NilBinaryAndExtensionValues_AreSkippedWhole()
+    {
+        Db.Set(["k"], 3L);
+        var bytes = Pack((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(4);
+            w.Write("k");
+            w.WriteNil();
+            w.Write("bin");
+            w.Write(new byte[] { 1, 2 });
+            w.Write("ext");
+            w.WriteExtensionFormat(new ExtensionResult(5, new byte[] { 9 }));
+            w.Write("m");
+            w.Write(2);
+        });
+        Db.Import([], bytes, false);
+        Assert.Equal(3L, Long("k"));
+        Assert.Equal(2L, Long("m"));
+        Assert.Null(Find("bin")!.Data);
+    }
+
+    [Fact]
+    public void IntegerKeys_NameThroughThePathNameIndex()
+    {
+        Db.AddPathName("a");
+        Assert.Equal(1, Db.AddPathName("b"));
+        var bytes = Pack((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(4);
+            w.Write(1);
+            w.Write(10);
+            w.Write(2);
+            w.Write(20);
+            w.Write(-1);
+            w.Write(30);
+            w.WriteNil();
+            w.Write(40);
+        });
+        Db.Import(["p"], bytes, false);
+        Assert.Equal(10L, Long("p", "b"));
+        Assert.Equal(30L, Long("p", "0"));
+        Assert.Equal(["b", "0"], Find("p")!.Keys);
+        Assert.Contains("Index 2 for path name out of range[0-2]", Warnings);
+    }
+
+    [Fact]
+    public void IndexNames_WarnOutsideTheirRange()
+    {
+        Assert.Equal("5", IndexPathName(5));
+        Assert.Equal("1024", IndexPathName(1024));
+        Assert.Contains("Failed get index path name for 1024", Warnings);
+        Assert.Null(GetIndexPathName(1024));
+        Assert.Contains("Index 1024 is out of range[0-1024)", Warnings);
+        Assert.False(TryGetIndexPathName(-1, out var none));
+        Assert.Null(none);
+        Assert.Equal("0", Db.GetPathName(-1));
+        Assert.Equal("1", Db.GetPathName(-2));
+    }
+
+    [Fact]
+    public void ArraysBeyond1024_SkipTheUnnamedElementsButCountThemAll()
+    {
+        var bytes = Pack((ref MessagePackWriter w) =>
+        {
+            w.WriteArrayHeader(1026);
+            for (var i = 0; i < 1026; i++)
+                w.Write(i);
+        });
+        Db.Import(["big"], bytes, false);
+        Assert.Equal(1023L, Long("big", "1023"));
+        Assert.Null(Find("big", "1024"));
+        Assert.Equal(1026L, Long("big", "Count"));
+    }
+
+    [Fact]
+    public void LocaleTexts_BecomeLinks_MissingEntriesLeaveTheNode()
+    {
+        Db.SetLocaleRoot(["_locale_"]);
+        Db.Set(["_locale_", "$$hi"], "你好");
+        Db.Set(["keep"], 1L);
+        var bytes = Pack((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(3);
+            w.Write("greet");
+            w.Write("$$hi");
+            w.Write("keep");
+            w.Write("$$nope");
+            w.Write("plain");
+            w.Write("$$text");
+        });
+        Db.Import([], bytes, false);
+        Assert.True(Find("greet")!.IsLinkTo(Find("_locale_", "$$hi")!));
+        Assert.Equal("你好", Text("greet"));
+        Assert.Equal(1L, Long("keep"));
+        Assert.Null(Find("plain")!.Data);
+    }
+
+    [Fact]
+    public void WithoutALocaleRoot_DollarTextIsText()
+    {
+        Db.Import(["t"], Pack((ref MessagePackWriter w) => w.Write("$$hi")), false);
+        Assert.Equal("$$hi", Text("t"));
+    }
+
+    [Fact]
+    public void UpdateIsPublished_ImportIsNot_AndLaterSubscribersSeeImportedValues()
+    {
+        var calls = new ExistenceRecorder();
+        Db.SubscribeChild([], calls.Child);
+        Db.Import(["quiet"], Pack((ref MessagePackWriter w) => w.Write(1)), false);
+        Db.PublishAllUpdates();
+        Assert.Empty(calls.Calls);
+        Db.Update(["loud"], Pack((ref MessagePackWriter w) => w.Write(1)));
+        Assert.Equal(["loud:True"], calls.Calls);
+        var later = new ExistenceRecorder();
+        Db.SubscribeExistence(["quiet"], later.Existence);
+        Assert.Equal(["Created"], later.Calls);
+    }
+
+    [Fact]
+    public void MalformedData_RaisesTheReadersErrorAndKeepsWhatWasWritten()
+    {
+        var bytes = Pack((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(2);
+            w.Write("a");
+            w.Write(1);
+            w.Write("b");
+        });
+        Assert.ThrowsAny<Exception>(() => Db.Import([], bytes, false));
+        Assert.Equal(1L, Long("a"));
+    }
+
+    [Fact]
+    public void DeepNesting_IsRefusedWithoutOverflowingTheStack()
+    {
+        var bytes = Pack((ref MessagePackWriter w) =>
+        {
+            for (var i = 0; i < 100_000; i++)
+                w.WriteArrayHeader(1);
+            w.Write(1);
+        });
+        Assert.Throws<MessagePackSerializationException>(() => Db.Import(["deep"], bytes, false));
+    }
+
+    [Fact]
+    public void AnImportedValue_ReplacesTheOldOneCleanly()
+    {
+        Db.Set(["t"], 1L);
+        Db.Link(["n"], ["t"]);
+        Db.Import(["n"], Pack((ref MessagePackWriter w) => w.Write(5)), false);
+        Assert.Equal(5L, Long("n"));
+        Db.Set(["t"], 2L);
+        Assert.Equal(5L, Long("n"));
+        Db.Reset();
+        Assert.Empty(Errors);
+    }
+}

@@ -1,0 +1,103 @@
+namespace Vantor.Corvale.Common.Tests.DBase;
+
+/// <summary>
+/// The plain reference the random test checks the tree against: typed values by path, links from "l/*" into
+/// "t", and one list view "v" over "t/p" sorted by key.
+/// </summary>
+internal sealed class TreeModel
+{
+    public const string ListTarget = "t/p";
+
+    public Dictionary<string, object> Values { get; } = new();
+
+    public Dictionary<string, string> Links { get; } = new();
+
+    public void Set(string path, object value)
+    {
+        Links.Remove(path);
+        Values[path] = value;
+        DropDeadLinks();
+    }
+
+    public void Delete(string path)
+    {
+        Links.Remove(path);
+        foreach (var key in Values.Keys.Where(k => k == path || k.StartsWith(path + "/", StringComparison.Ordinal)).ToList())
+            Values.Remove(key);
+        DropDeadLinks();
+    }
+
+    /// <summary>Links to a target without data are refused and clear the node, as the tree does.</summary>
+    public void Link(string path, string target)
+    {
+        Delete(path);
+        if (Exists(target))
+            Links[path] = target;
+    }
+
+    /// <summary>A link goes with its target: once the target holds nothing, the link node is deleted.</summary>
+    private void DropDeadLinks()
+    {
+        foreach (var link in Links.Where(l => !Exists(l.Value)).ToList())
+            Delete(link.Key);
+    }
+
+    public List<string> ListKeys()
+        => ChildKeys(ListTarget).OrderBy(k => k, StringComparer.Ordinal).ToList();
+
+    /// <summary>The names of the existing children of path.</summary>
+    public IEnumerable<string> ChildKeys(string path)
+    {
+        if (path == "v")
+            return ListKeys().Select((_, i) => i.ToString()).Append("Count");
+        var resolved = Resolve(path);
+        if (resolved == null)
+            return [];
+        var prefix = resolved + "/";
+        return Values.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(k => k[prefix.Length..].Split('/')[0]).Distinct();
+    }
+
+    /// <summary>Follows links and list elements to the path whose own value answers; null where nothing can.</summary>
+    private string? Resolve(string path)
+    {
+        if (path == "v/Count")
+            return path;
+        if (path.StartsWith("v/", StringComparison.Ordinal))
+        {
+            var parts = path.Split('/', 3);
+            var keys = ListKeys();
+            if (!int.TryParse(parts[1], out var i) || i >= keys.Count)
+                return null;
+            var element = ListTarget + "/" + keys[i];
+            return parts.Length > 2 ? Resolve(element + "/" + parts[2]) : element;
+        }
+        foreach (var link in Links)
+        {
+            if (path == link.Key)
+                return link.Value;
+            if (path.StartsWith(link.Key + "/", StringComparison.Ordinal))
+                return link.Value + path[link.Key.Length..];
+        }
+        return path;
+    }
+
+    public object? Read(string path)
+    {
+        if (path == "v/Count")
+            return (long)ListKeys().Count;
+        var resolved = Resolve(path);
+        return resolved != null && Values.TryGetValue(resolved, out var value) ? value : null;
+    }
+
+    public bool Exists(string path)
+    {
+        if (path == "v" || path == "v/Count")
+            return true;
+        var resolved = Resolve(path);
+        if (resolved == null)
+            return false;
+        var prefix = resolved + "/";
+        return Values.ContainsKey(resolved) || Values.Keys.Any(k => k.StartsWith(prefix, StringComparison.Ordinal));
+    }
+}

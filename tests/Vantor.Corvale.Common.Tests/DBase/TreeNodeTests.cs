@@ -1,0 +1,118 @@
+using System.Numerics;
+using static Vantor.Corvale.Common.DBase;
+
+namespace Vantor.Corvale.Common.Tests.DBase;
+
+public class TreeNodeTests : TreeFixture
+{
+    [Fact]
+    public void Lookup_EmptyPathIsTheNode_MissingPathCreatesNothing()
+    {
+        var a = Node("a");
+        Assert.Same(a, a.EnsureNode([]));
+        Assert.Null(Root.QueryNode(["x", "y"], false));
+        Assert.False(Root.ContainsKey("x"));
+        var c = Node("a", "b", "c");
+        Assert.Equal(3, c.Depth);
+        Assert.Same(a, c.Parent!.Parent);
+    }
+
+    [Fact]
+    public void SeqID_IsUniqueAndSurvivesReuse()
+    {
+        var a = Node("a");
+        var b = Node("b");
+        Assert.NotEqual(a.SeqID, b.SeqID);
+        var id = a.SeqID;
+        a.Parent!.Remove("a");
+        a.Retain();
+        Assert.Equal(0, a.Depth);
+        Assert.Null(a.Parent);
+        Assert.Null(a.name);
+        Assert.Equal(id, a.SeqID);
+    }
+
+    [Fact]
+    public void ToString_IsTheDottedPath()
+    {
+        Assert.Equal("a", Node("a").ToString());
+        Assert.Equal("a.b", Node("a", "b").ToString());
+        Assert.Equal("System.Privacy.Agree", Node("System", "Privacy", "Agree").ToString());
+    }
+
+    [Fact]
+    public void FullPath_HoldsTheNamesAndTheKey()
+    {
+        using (var path = Node("a", "b").FullPath("k"))
+            Assert.Equal(["a", "b", "k"], path.Span.ToArray());
+        using (var empty = Root.FullPath(null))
+            Assert.Equal(0, empty.Span.Length);
+    }
+
+    [Fact]
+    public void EnqueueAllDescendantNodes_IsPostOrder()
+    {
+        Node("a", "b", "c");
+        Node("a", "d");
+        var queue = new Queue<TreeNode>();
+        Find("a")!.EnqueueAllDescendantNodes(queue);
+        Assert.Equal(["a.b.c", "a.b", "a.d"], queue.Select(n => n.ToString()));
+    }
+
+    [Fact]
+    public void GetData_NeverConvertsTypes()
+    {
+        Node("n").SetData(5L);
+        Assert.False(Find("n")!.GetData<int>(out var i));
+        Assert.Equal(0, i);
+        Assert.False(Find("n")!.GetData<bool>(out _));
+        Assert.False(Find("n")!.GetData<object>(out var o));
+        Assert.Null(o);
+        Assert.True(Find("n")!.GetData<long>(out var l));
+        Assert.Equal(5L, l);
+    }
+
+    [Fact]
+    public void CanGet_KeyWithoutOwnValue_DoesNotCountChildrenOnly()
+    {
+        Db.Set(["a", "b", "c"], 1L);
+        Assert.False(Find("a")!.CanGet("b", false));
+        Assert.True(Find("a")!.CanGet("b", true));
+        Assert.True(Find("a", "b")!.CanGet("c", false));
+    }
+
+    [Fact]
+    public void CanGet_AndHasSelfData_SeeContentThroughALinkAbove()
+    {
+        Db.Set(["t", "x"], 1L);
+        Db.Link(["l"], ["t"]);
+        var below = Node("l", "x");
+        Assert.True(below.HasSelfData);
+        Assert.True(below.HasData2);
+        Assert.False(below.HasSelfData2);
+    }
+
+    [Fact]
+    public void Reset_DropsSubscribersWithoutCallbacks()
+    {
+        var calls = new ExistenceRecorder();
+        Db.Set(["a"], 1L);
+        Db.SubscribeExistence(["a"], calls.Existence);
+        Db.SubscribeChild([], calls.Child);
+        calls.Calls.Clear();
+        Db.ResetTree();
+        Assert.Empty(calls.Calls);
+        Assert.Empty(Root);
+        Assert.False(Db.Query<long>(["a"], out _));
+    }
+
+    [Fact]
+    public void Vector2Values_ReadByExactType()
+    {
+        var node = Node("v");
+        node.SetData(new Vector2(1, 2));
+        Assert.True(node.GetData<Vector2>(out var v));
+        Assert.Equal(new Vector2(1, 2), v);
+        Assert.False(node.GetData<float>(out _));
+    }
+}
