@@ -53,6 +53,11 @@ internal static class Activation
             return;
         }
 
+        if (c.SceneObject.Scene is not null)
+        {
+            World.Current?.AssertMainThread();
+        }
+
         if (!c.Enabled)
         {
             if (c.Live)
