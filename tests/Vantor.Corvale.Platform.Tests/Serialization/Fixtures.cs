@@ -69,7 +69,7 @@ public sealed class FakeAssets : ISceneAssetResolver
 
 /// <summary>A component with one field of every kind the format stores.</summary>
 [ExecutionOrder(19)]
-[IgnoredFileFields("gameObject")]
+[IgnoredFileFields("editorOnly")]
 public sealed class Binding : Component, IAfterLoad
 {
     public BindingMode bindingMode = BindingMode.Absolute;

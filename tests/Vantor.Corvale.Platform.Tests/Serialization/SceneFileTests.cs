@@ -185,7 +185,7 @@ public sealed class SceneFileTests : EngineTest
     [Fact]
     public void Unknown_fields_are_ignored_with_a_warning_naming_where_they_are()
     {
-        const string json = """{ "root": { "name": "Page", "children": [ { "name": "Row", "components": [ { "type": "Binding", "fields": { "varSources": [1], "gameObject": {"go": "."}, "Count": 3 } } ] } ] } }""";
+        const string json = """{ "root": { "name": "Page", "children": [ { "name": "Row", "components": [ { "type": "Binding", "fields": { "varSources": [1], "editorOnly": {"go": "."}, "Count": 3 } } ] } ] } }""";
 
         var page = SceneFile.ParseTemplate(json, "extra.json", Registry.Context());
 
