@@ -28,7 +28,6 @@ public sealed class AnimatorLayer
             {
                 throw new ArgumentException("The layer " + name + " has two states named " + s.Name + ".", nameof(states));
             }
-
         }
 
         foreach (var s in this.states)

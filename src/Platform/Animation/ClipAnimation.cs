@@ -22,6 +22,7 @@ public sealed class ClipAnimation : Component
 
     private readonly ClipPlayback playback = new();
     private bool playing;
+    private bool autoPlayDue;
 
     /// <summary>The clip being played or last played.</summary>
     public AnimationClip? CurrentClip => playback.Clip;
@@ -59,6 +60,7 @@ public sealed class ClipAnimation : Component
     /// <summary>Plays <paramref name="clip"/> from <paramref name="normalizedTime"/> (a fraction of its length).</summary>
     public bool Play(AnimationClip? clip, float normalizedTime = 0f)
     {
+        autoPlayDue = false;
         if (clip is null)
         {
             return false;
@@ -73,16 +75,20 @@ public sealed class ClipAnimation : Component
     /// <summary>Stops where it is; the pose stays.</summary>
     public void Stop() => playing = false;
 
-    protected override void OnEnabled()
-    {
-        if (PlayOnEnable && !playing)
-        {
-            Play();
-        }
-    }
+    // The first update plays, so a clip assigned just after the component was added still starts.
+    protected override void OnEnabled() => autoPlayDue = PlayOnEnable && !playing;
 
     protected override void OnUpdate()
     {
+        if (autoPlayDue)
+        {
+            autoPlayDue = false;
+            if (!playing)
+            {
+                Play();
+            }
+        }
+
         if (!playing || playback.Clip is not { } clip)
         {
             return;
