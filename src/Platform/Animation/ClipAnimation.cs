@@ -83,7 +83,7 @@ public sealed class ClipAnimation : Component
         if (autoPlayDue)
         {
             autoPlayDue = false;
-            if (!playing)
+            if (PlayOnEnable && !playing)
             {
                 Play();
             }

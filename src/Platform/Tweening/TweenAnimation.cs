@@ -34,7 +34,7 @@ public sealed class TweenAnimation : Component
 
     public TweenLoopMode LoopMode = TweenLoopMode.Restart;
 
-    /// <summary>Restart whenever the component is enabled.</summary>
+    /// <summary>Restart at the first update after each enable.</summary>
     public bool PlayOnEnable = true;
 
     /// <summary>Advance by real rather than scaled frame time.</summary>
@@ -56,6 +56,7 @@ public sealed class TweenAnimation : Component
     private SceneObject? driven;
     private IColorTarget? colorTarget;
     private IAlphaTarget? alphaTarget;
+    private bool restartDue;
 
     /// <summary>The tween of the current pass (its value is progress from start to end); null until built.</summary>
     public FloatTween? Tween => tween;
@@ -87,27 +88,40 @@ public sealed class TweenAnimation : Component
     /// <summary>Builds the tween anew and plays it from the start, showing the start value at once.</summary>
     public void Restart()
     {
+        restartDue = false;
         Rebuild();
         StartPass();
         Apply(tween!.CurrentValue);
     }
 
+    // The restart waits for the first update, so fields set just after the component was added count.
     protected override void OnEnabled()
     {
-        if (PlayOnEnable)
-        {
-            Restart();
-        }
-        else
+        restartDue = PlayOnEnable;
+        if (!restartDue)
         {
             tween?.Resume();
         }
     }
 
-    protected override void OnDisabled() => tween?.Pause();
+    protected override void OnDisabled()
+    {
+        restartDue = false;
+        tween?.Pause();
+    }
 
     protected override void OnUpdate()
     {
+        if (restartDue)
+        {
+            restartDue = false;
+            if (PlayOnEnable)
+            {
+                Restart();
+                return;
+            }
+        }
+
         if (tween is not { State: TweenState.Running } t)
         {
             return;
@@ -119,19 +133,26 @@ public sealed class TweenAnimation : Component
             return;
         }
 
-        t.Update(IgnoreTimeScale ? FrameTime.UnscaledDeltaTime : FrameTime.DeltaTime);
-        Apply(t.CurrentValue);
+        var step = IgnoreTimeScale ? FrameTime.UnscaledDeltaTime : FrameTime.DeltaTime;
+        var rest = step - (t.Duration - t.Elapsed);
+        t.Update(step);
         if (t.State != TweenState.Stopped)
         {
+            Apply(t.CurrentValue);
             return;
         }
 
         CompletedPasses++;
         if (Loops < 0 || CompletedPasses < Math.Max(Loops, 1))
         {
+            // The time beyond this pass's end goes to the next pass, so loops keep their rhythm (at most one pass's worth).
             StartPass();
+            t.Update(rest > 0f ? rest % t.Duration : 0f);
+            Apply(t.CurrentValue);
             return;
         }
+
+        Apply(t.CurrentValue);
 
         OnCompleted.Invoke();
     }
