@@ -165,6 +165,11 @@ internal sealed class ClipPlayback
                 continue;
             }
 
+            if (!ClipEventMethods.Check(e.Method))
+            {
+                continue;
+            }
+
             target.SendToComponents(e.Method, e.Argument);
             if (Generation != generation || target.IsDestroyed)
             {

@@ -129,4 +129,21 @@ public sealed class ClipAnimationTests : EngineTest
         Assert.Equal(["mark", "hit x"], recorder.Calls); // the new one is due from the next pass
         Assert.Equal(3, clip.Events.Count);
     }
+
+    [Fact]
+    public void Clip_events_call_only_allowed_method_names()
+    {
+        var clip = new AnimationClip("Hostile", 0.5f, events: [new ClipEvent(0.1f, "Destroy"), new ClipEvent(0.2f, "StopAllRoutines"), new ClipEvent(0.3f, "OnMark")]);
+        var o = new SceneObject("Target");
+        var recorder = o.AddComponent<Recorder>();
+        o.AddComponent<ClipAnimation>().Clip = clip;
+        Host.Step();
+
+        Host.Run(3, Dt);
+
+        Assert.False(recorder.IsDestroyed);
+        Assert.Equal(["mark"], recorder.Calls);
+        Assert.True(ClipEventMethods.IsAllowed(ClipEventMethods.AnimationFinished));
+        Assert.False(ClipEventMethods.IsAllowed("Destroy"));
+    }
 }

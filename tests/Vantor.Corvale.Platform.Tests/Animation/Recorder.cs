@@ -1,3 +1,4 @@
+using Vantor.Corvale.Platform.Animation;
 using Vantor.Corvale.Platform.Scene;
 
 namespace Vantor.Corvale.Platform.Tests.Animation;
@@ -5,6 +6,12 @@ namespace Vantor.Corvale.Platform.Tests.Animation;
 /// <summary>Receives clip events by name and records them with the frame's clock; <see cref="React"/> acts from inside a handler.</summary>
 public sealed class Recorder : Component
 {
+    static Recorder()
+    {
+        ClipEventMethods.Allow(nameof(OnHit));
+        ClipEventMethods.Allow(nameof(OnMark));
+    }
+
     public List<string> Calls { get; } = [];
 
     public Action<string>? React { get; set; }
