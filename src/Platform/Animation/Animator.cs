@@ -26,6 +26,7 @@ public sealed class Animator : Component
     private int[] ints = [];
     private bool[] bools = [];
 
+    /// <summary>Assigning (even the same controller) puts every layer back in its default state and the parameters at their defaults.</summary>
     public AnimatorController? Controller
     {
         get => controller;
@@ -54,23 +55,14 @@ public sealed class Animator : Component
         }
     }
 
-    public AnimatorStateInfo GetCurrentStateInfo(int layer)
-    {
-        var built = Built;
-        ArgumentOutOfRangeException.ThrowIfNegative(layer);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, built.Length);
-        if (current[layer] is not { } s)
-        {
-            return default;
-        }
+    public AnimatorStateInfo GetCurrentStateInfo(int layer) =>
+        GetCurrentState(layer) is { } s ? new AnimatorStateInfo(s.ShortNameHash, s.FullPathHash, s.Length, layers[layer].NormalizedTime, s.Loop) : default;
 
-        return new AnimatorStateInfo(s.ShortNameHash, s.FullPathHash, s.Length, built[layer].NormalizedTime, s.Loop);
-    }
-
-    /// <summary>The state a layer is in; null when the layer has no states.</summary>
+    /// <summary>The state a layer is in (its clip is what the layer plays); null when the layer has no states.</summary>
     public AnimatorState? GetCurrentState(int layer)
     {
-        _ = GetCurrentStateInfo(layer);
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Built.Length);
         return current[layer];
     }
 
