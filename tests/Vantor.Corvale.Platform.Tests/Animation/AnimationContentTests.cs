@@ -99,7 +99,11 @@ public sealed class AnimationContentTests : EngineTest
         const string json = """
             { "root": { "name": "Tip", "components": [
               { "type": "Animator", "fields": { "controller": { "asset": "anim/tip", "type": "AnimatorController" }, "Speed": 2 } },
-              { "type": "ClipAnimation", "fields": { "Clip": { "asset": "fx/pop", "type": "AnimationClip" }, "PlayOnEnable": false } } ] } }
+              { "type": "ClipAnimation", "fields": { "Clip": null, "Clips": [ { "asset": "fx/pop", "type": "AnimationClip" } ], "PlayOnEnable": false } },
+              { "type": "TweenAnimation", "fields": { "Property": "LocalScale", "From": [1, 1, 1, 0], "To": [2, 2, 2, 0], "Duration": 0.5,
+                "Ease": "Curve", "Curve": { "keys": [ { "Time": 0, "Value": 0 }, { "Time": 1, "Value": 1 } ] }, "Loops": -1, "LoopMode": "PingPong",
+                "EndTarget": { "go": "Goal" } } } ],
+              "children": [ { "name": "Goal", "transform": { "localScale": [3, 3, 3] } } ] } }
             """;
 
         var template = SceneFile.ParseTemplate(json, "tip.json", context);
@@ -108,7 +112,10 @@ public sealed class AnimationContentTests : EngineTest
 
         Assert.Same(controller, template.GetComponent<Animator>()!.Controller);
         Assert.Equal(2f, template.GetComponent<Animator>()!.Speed);
-        Assert.Same(clip, template.GetComponent<ClipAnimation>()!.Clip);
+        Assert.Same(clip, Assert.Single(template.GetComponent<ClipAnimation>()!.Clips));
+        var tween = copy.GetComponent<Vantor.Corvale.Platform.Tweening.TweenAnimation>()!;
+        Assert.Same(copy.GetChild(0).Transform, tween.EndTarget);
+        Assert.Equal((-1, 0.5f, 2), (tween.Loops, tween.Duration, tween.Curve!.KeyCount));
         Assert.Contains("\"anim/tip\"", saved, StringComparison.Ordinal);
         Assert.Same(controller, copy.GetComponent<Animator>()!.Controller);
         Assert.True(copy.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Idle"));
