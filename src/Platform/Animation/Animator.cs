@@ -6,9 +6,10 @@ namespace Vantor.Corvale.Platform.Animation;
 
 /// <summary>
 /// Plays the states of a controller, one per layer, posing the object's transform (later layers over earlier
-/// ones) and calling the states' events on the object's components. It steps after every ordinary
-/// component's update, so a state played in the update phase is what the late phase of the same frame sees,
-/// at the time it was played from; time moves on from the next frame. Main thread.
+/// ones) and calling the states' events on the object's components. It steps late in the update phase
+/// (execution order 9000, after the bindings and other ordinary components), so a state played in the update
+/// phase is what the late phase of the same frame sees, at the time it was played from; time moves on from
+/// the next frame. Main thread.
 /// </summary>
 [ExecutionOrder(9000)]
 public sealed class Animator : Component

@@ -136,25 +136,22 @@ public sealed class TweenAnimation : Component
         var step = IgnoreTimeScale ? FrameTime.UnscaledDeltaTime : FrameTime.DeltaTime;
         var rest = step - (t.Duration - t.Elapsed);
         t.Update(step);
-        if (t.State != TweenState.Stopped)
+        if (t.State == TweenState.Stopped)
         {
-            Apply(t.CurrentValue);
-            return;
-        }
-
-        CompletedPasses++;
-        if (Loops < 0 || CompletedPasses < Math.Max(Loops, 1))
-        {
-            // The time beyond this pass's end goes to the next pass, so loops keep their rhythm (at most one pass's worth).
-            StartPass();
-            t.Update(rest > 0f ? rest % t.Duration : 0f);
-            Apply(t.CurrentValue);
-            return;
+            CompletedPasses++;
+            if (Loops < 0 || CompletedPasses < Math.Max(Loops, 1))
+            {
+                // The time beyond this pass's end goes to the next pass, so loops keep their rhythm (at most one pass's worth).
+                StartPass();
+                t.Update(rest > 0f ? rest % t.Duration : 0f);
+            }
         }
 
         Apply(t.CurrentValue);
-
-        OnCompleted.Invoke();
+        if (t.State == TweenState.Stopped)
+        {
+            OnCompleted.Invoke();
+        }
     }
 
     /// <summary>The target's placement as local values under <paramref name="space"/> (the world when null).</summary>
