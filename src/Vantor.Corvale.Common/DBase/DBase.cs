@@ -198,6 +198,24 @@ public partial class DBase : Singleton<DBase>
         return index.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Names of list elements from 1024 on, made once each as lists grow that long.</summary>
+    private static readonly List<string> LongListNames = new();
+
+    /// <summary>
+    /// The name of list element index for the tree's own list work: shared texts also from 1024 on and no
+    /// out-of-range warning, so long lists neither allocate names nor flood the log on every rebuild.
+    /// </summary>
+    internal static string ElementName(int index)
+    {
+        if ((uint)index < IndexPathCount)
+            return IndexPathString[index];
+        if (index > TreeNode.ListData.MaxIndex)
+            return index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        while (LongListNames.Count <= index - IndexPathCount)
+            LongListNames.Add((LongListNames.Count + IndexPathCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return LongListNames[index - IndexPathCount];
+    }
+
     public static string? GetIndexPathName(int index)
     {
         if ((uint)index < IndexPathCount)
