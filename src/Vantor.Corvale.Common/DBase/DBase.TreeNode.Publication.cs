@@ -325,10 +325,5 @@ public partial class DBase
             NodeData.AllDirtyDataQueue.Clear();
             NodeData.AllDirtyData.Clear();
         }
-
-        private sealed class PublishOrder : IComparer<TreeNode>
-        {
-            public int Compare(TreeNode? x, TreeNode? y) => CompareNodeByDepth(x!, y!);
-        }
     }
 }
