@@ -42,7 +42,11 @@ public class ModelBasedTests : TreeFixture
     [Fact]
     public void RandomOperations_MatchThePlainModel()
     {
-        var byKey = new ListFactory(new Dictionary<string, Delegate> { ["Compare"] = (Func<string, string, int>)string.CompareOrdinal });
+        var byKey = new ListFactory(new Dictionary<string, Delegate>
+        {
+            ["Compare"] = (Func<string, string, int>)string.CompareOrdinal,
+            ["Filter"] = (Func<string, bool>)(key => key != "z"),
+        });
         Node("v").SetList(Node("t", "p"), byKey, null);
         Db.PublishAllUpdates();
         for (var step = 0; step < Steps; step++)
@@ -108,7 +112,12 @@ public class ModelBasedTests : TreeFixture
         if (roll < 52)
         {
             var path = Pick(LinkNodes);
-            var target = random.Next(8) == 0 ? "t/none" : Pick(Targets);
+            var target = random.Next(8) switch
+            {
+                0 => "t/none",
+                1 => Pick(LinkNodes),
+                _ => Pick(Targets),
+            };
             Db.Link(Split(path), Split(target));
             model.Link(path, target);
             return $"link {path} {target}";
@@ -124,7 +133,6 @@ public class ModelBasedTests : TreeFixture
             }
             var value = RandomValue();
             SetTyped(Split(path), value);
-            model.Delete(path);
             model.Set(path, value);
             return $"set {path} {value}";
         }

@@ -27,12 +27,34 @@ internal sealed class TreeModel
         DropDeadLinks();
     }
 
-    /// <summary>Links to a target without data are refused and clear the node, as the tree does.</summary>
+    /// <summary>
+    /// A link to a target without data clears the node; a link that would lead back to its own node is refused
+    /// and the node keeps what it had.
+    /// </summary>
     public void Link(string path, string target)
     {
-        Delete(path);
-        if (Exists(target))
-            Links[path] = target;
+        if (LeadsBack(target, path))
+            return;
+        if (!Exists(target))
+        {
+            Delete(path);
+            return;
+        }
+        // A new link replaces the node's value in one write: links through this node stay.
+        foreach (var key in Values.Keys.Where(k => k == path || k.StartsWith(path + "/", StringComparison.Ordinal)).ToList())
+            Values.Remove(key);
+        Links[path] = target;
+        DropDeadLinks();
+    }
+
+    private bool LeadsBack(string target, string path)
+    {
+        for (var t = target; t != null; t = Links.GetValueOrDefault(t))
+        {
+            if (t == path)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>A link goes with its target: once the target holds nothing, the link node is deleted.</summary>
@@ -42,8 +64,9 @@ internal sealed class TreeModel
             Delete(link.Key);
     }
 
+    /// <summary>The list view shows the target's children but "z", in ordinal order.</summary>
     public List<string> ListKeys()
-        => ChildKeys(ListTarget).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        => ChildKeys(ListTarget).Where(k => k != "z").OrderBy(k => k, StringComparer.Ordinal).ToList();
 
     /// <summary>The names of the existing children of path.</summary>
     public IEnumerable<string> ChildKeys(string path)
@@ -75,9 +98,9 @@ internal sealed class TreeModel
         foreach (var link in Links)
         {
             if (path == link.Key)
-                return link.Value;
+                return Resolve(link.Value);
             if (path.StartsWith(link.Key + "/", StringComparison.Ordinal))
-                return link.Value + path[link.Key.Length..];
+                return Resolve(link.Value + path[link.Key.Length..]);
         }
         return path;
     }
