@@ -154,9 +154,10 @@ public partial class DBase
 
         public virtual void ImportArrayInternal(ref MessagePackReader reader, int count, bool update)
         {
+            var tree = Tree;
             for (var i = 0; i < count; i++)
             {
-                var key = GetIndexPathName(i);
+                var key = tree.GetIndexPathName(i);
                 if (key == null)
                     reader.Skip();
                 else

@@ -301,14 +301,14 @@ public partial class DBase
                 }
             }
 
-            private void OnTargetChildExistenceChanged(string key, bool exists, TreeNode node)
+            public void OnTargetChildExistenceChanged(string key, bool exists, TreeNode node)
             {
                 MarkDirty();
                 if (!exists)
                     UnsetupTargetFields(key);
             }
 
-            private void OnChildFieldChanged(DataExistence exist) => MarkDirty();
+            public void OnChildFieldChanged(DataExistence exist) => MarkDirty();
         }
     }
 }

@@ -190,7 +190,7 @@ public partial class DBase : Singleton<DBase>
         return GetIndexPathName(~key);
     }
 
-    public static string IndexPathName(int index)
+    public string IndexPathName(int index)
     {
         if ((uint)index < IndexPathCount)
             return IndexPathString[index];
@@ -216,7 +216,7 @@ public partial class DBase : Singleton<DBase>
         return LongListNames[index - IndexPathCount];
     }
 
-    public static string? GetIndexPathName(int index)
+    public string? GetIndexPathName(int index)
     {
         if ((uint)index < IndexPathCount)
             return IndexPathString[index];
@@ -224,7 +224,7 @@ public partial class DBase : Singleton<DBase>
         return null;
     }
 
-    public static bool TryGetIndexPathName(int index, out string? name)
+    public bool TryGetIndexPathName(int index, out string? name)
     {
         if ((uint)index < IndexPathCount)
         {

@@ -107,12 +107,12 @@ public class ImportTests : TreeFixture
     [Fact]
     public void IndexNames_WarnOutsideTheirRange()
     {
-        Assert.Equal("5", IndexPathName(5));
-        Assert.Equal("1024", IndexPathName(1024));
+        Assert.Equal("5", Db.IndexPathName(5));
+        Assert.Equal("1024", Db.IndexPathName(1024));
         Assert.Contains("Failed get index path name for 1024", Warnings);
-        Assert.Null(GetIndexPathName(1024));
+        Assert.Null(Db.GetIndexPathName(1024));
         Assert.Contains("Index 1024 is out of range[0-1024)", Warnings);
-        Assert.False(TryGetIndexPathName(-1, out var none));
+        Assert.False(Db.TryGetIndexPathName(-1, out var none));
         Assert.Null(none);
         Assert.Equal("0", Db.GetPathName(-1));
         Assert.Equal("1", Db.GetPathName(-2));
