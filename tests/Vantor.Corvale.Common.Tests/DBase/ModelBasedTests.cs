@@ -26,6 +26,7 @@ public class ModelBasedTests : TreeFixture
     private readonly List<string> history = new();
     private readonly int seed;
     private bool deferred;
+    private bool unpublished;
 
     public ModelBasedTests()
     {
@@ -53,9 +54,13 @@ public class ModelBasedTests : TreeFixture
         {
             var op = RunOne();
             history.Add(op);
-            // Unsubscribing publishes nothing: a dependent link it removes stays pending until the next write.
+            // Unsubscribing publishes nothing: a dependent link it removes stays pending until the next publication.
+            if (op.StartsWith("unsubscribe", StringComparison.Ordinal))
+                unpublished = true;
+            else if (!deferred && !op.StartsWith("skip", StringComparison.Ordinal) && !op.StartsWith("refused", StringComparison.Ordinal))
+                unpublished = false;
             if (!deferred)
-                Check(step, !op.StartsWith("unsubscribe", StringComparison.Ordinal));
+                Check(step, !unpublished);
         }
         if (deferred)
             Db.EnableDeferredPublish(false);
