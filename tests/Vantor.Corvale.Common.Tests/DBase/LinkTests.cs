@@ -145,6 +145,21 @@ public class LinkTests : TreeFixture
     }
 
     [Fact]
+    public void AChainGrownAtItsEnd_IsReadOnlyUpToTheHopLimit()
+    {
+        Db.Set(["n0"], 1L);
+        Db.Link(["head"], ["n0"]);
+        for (var i = 1; i <= LinkData.MaxLinkHops + 10; i++)
+        {
+            Db.Set(["n" + i], (long)i);
+            Db.Link(["n" + (i - 1)], ["n" + i]);
+        }
+        Assert.Null(Long("head"));
+        Assert.Contains(Warnings, w => w.Contains("is longer than"));
+        Assert.Equal(LinkData.MaxLinkHops + 10L, Long("n60"));
+    }
+
+    [Fact]
     public void ALocaleSelfLinkFromTheServer_IsRefused()
     {
         Db.SetLocaleRoot(["_locale_"]);
