@@ -18,7 +18,8 @@ public partial class DBase : Singleton<DBase>
     public readonly List<TreeNode> DataSubscribing;
     public readonly List<TreeNode> ChildrenSubscribing;
     protected readonly TreeNode treeRoot;
-    public List<string> PathNames;
+    /// <summary>Registered names by number; a nil name from the server keeps its number and names nothing.</summary>
+    public List<string?> PathNames;
     public List<string> SpecialPathNames;
     public bool ImportMode;
     public TreeNode? LocaleNode;
@@ -33,7 +34,7 @@ public partial class DBase : Singleton<DBase>
         ExistenceSubscribing = new List<TreeNode>();
         DataSubscribing = new List<TreeNode>();
         ChildrenSubscribing = new List<TreeNode>();
-        PathNames = new List<string>();
+        PathNames = new List<string?>();
         SpecialPathNames = new List<string>(IndexPathCount);
         treeRoot = root;
         view = new NodeView(root);
@@ -169,7 +170,7 @@ public partial class DBase : Singleton<DBase>
 
     public void EnableImportMode(bool enable) => ImportMode = enable;
 
-    public int AddPathName(string name)
+    public int AddPathName(string? name)
     {
         PathNames.Add(name);
         return PathNames.Count - 1;
@@ -260,7 +261,7 @@ public partial class DBase : Singleton<DBase>
     public virtual void Reset()
     {
         FillIndexPathString(IndexPathString);
-        PathNames = new List<string>();
+        PathNames = new List<string?>();
         SpecialPathNames = new List<string>(IndexPathCount);
         LocaleNode = null;
         ResetTree();

@@ -105,6 +105,15 @@ public class ImportTests : TreeFixture
     }
 
     [Fact]
+    public void ANilPathName_KeepsItsNumber_AndNamesNothing()
+    {
+        Db.AddPathName(null);
+        Assert.Equal(1, Db.AddPathName("b"));
+        Assert.Null(Db.GetPathName(0));
+        Assert.Equal("b", Db.GetPathName(1));
+    }
+
+    [Fact]
     public void IndexNames_WarnOutsideTheirRange()
     {
         Assert.Equal("5", Db.IndexPathName(5));
