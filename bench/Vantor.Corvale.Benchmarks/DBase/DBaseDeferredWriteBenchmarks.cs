@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Vantor.Corvale.Common;
 
-namespace Vantor.Corvale.Benchmarks.DBase;
+namespace Vantor.Corvale.Benchmarks.DataTree;
 
 /// <summary>10,000 writes under deferred publication, then one publication; figures are per write.</summary>
 [MemoryDiagnoser]

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using MessagePack;
 using Vantor.Corvale.Common;
 
-namespace Vantor.Corvale.Benchmarks.DBase;
+namespace Vantor.Corvale.Benchmarks.DataTree;
 
 /// <summary>Import of a 1 MiB table into a fresh subtree, beside the library's own decode of the same bytes.</summary>
 [MemoryDiagnoser]

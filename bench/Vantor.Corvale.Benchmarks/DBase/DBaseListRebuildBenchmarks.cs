@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Vantor.Corvale.Common;
 
-namespace Vantor.Corvale.Benchmarks.DBase;
+namespace Vantor.Corvale.Benchmarks.DataTree;
 
 /// <summary>A list view over 10,000 children with a filter and a sort, rebuilt after one child's watched field changes.</summary>
 [MemoryDiagnoser]

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Vantor.Corvale.Common;
 
-namespace Vantor.Corvale.Benchmarks.DBase;
+namespace Vantor.Corvale.Benchmarks.DataTree;
 
 /// <summary>A locale switch: 20,000 "$$" links move to the other language's texts; 1,000 of them are subscribed.</summary>
 [MemoryDiagnoser]

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Vantor.Corvale.Common;
 
-namespace Vantor.Corvale.Benchmarks.DBase;
+namespace Vantor.Corvale.Benchmarks.DataTree;
 
 /// <summary>One write of an existing node with one data subscriber, published at once.</summary>
 [MemoryDiagnoser]

@@ -154,10 +154,9 @@ public partial class DBase
 
         public virtual void ImportArrayInternal(ref MessagePackReader reader, int count, bool update)
         {
-            var tree = Tree;
             for (var i = 0; i < count; i++)
             {
-                var key = tree.GetIndexPathName(i);
+                var key = GetIndexPathName(i);
                 if (key == null)
                     reader.Skip();
                 else

@@ -191,7 +191,7 @@ public partial class DBase : Singleton<DBase>
         return GetIndexPathName(~key);
     }
 
-    public string IndexPathName(int index)
+    public static string IndexPathName(int index)
     {
         if ((uint)index < IndexPathCount)
             return IndexPathString[index];
@@ -217,7 +217,7 @@ public partial class DBase : Singleton<DBase>
         return LongListNames[index - IndexPathCount];
     }
 
-    public string? GetIndexPathName(int index)
+    public static string? GetIndexPathName(int index)
     {
         if ((uint)index < IndexPathCount)
             return IndexPathString[index];
@@ -225,7 +225,7 @@ public partial class DBase : Singleton<DBase>
         return null;
     }
 
-    public bool TryGetIndexPathName(int index, out string? name)
+    public static bool TryGetIndexPathName(int index, out string? name)
     {
         if ((uint)index < IndexPathCount)
         {

@@ -2,7 +2,7 @@ using MessagePack;
 using static Vantor.Corvale.Common.DBase;
 using static Vantor.Corvale.Common.DBase.TreeNode;
 
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 /// <summary>
 /// A seeded random run of writes, deletes, links, a list view, imports, subscriptions and deferral, checked

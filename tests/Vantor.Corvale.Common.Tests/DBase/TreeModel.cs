@@ -1,4 +1,4 @@
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 /// <summary>
 /// The plain reference the random test checks the tree against: typed values by path, links from "l/*" into

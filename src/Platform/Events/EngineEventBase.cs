@@ -1,0 +1,65 @@
+namespace Vantor.Corvale.Platform.Events;
+
+/// <summary>
+/// What every engine event shares: the authored listeners from scene files, kept apart from the listeners
+/// added at run time. Authored listeners run first. A failing listener is reported on the console and the
+/// others still run. Main thread only.
+/// </summary>
+public abstract class EngineEventBase
+{
+    private readonly List<AuthoredListener> authored = [];
+
+    public int AuthoredListenerCount => authored.Count;
+
+    public IReadOnlyList<AuthoredListener> AuthoredListeners => authored;
+
+    public abstract int RuntimeListenerCount { get; }
+
+    /// <summary>The argument types a forwarding listener's method must take.</summary>
+    public abstract Type[] ArgumentTypes { get; }
+
+    public void AddAuthoredListener(AuthoredListener listener) => authored.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    public void RemoveAllRuntimeListeners() => ClearRuntime();
+
+    protected abstract void ClearRuntime();
+
+    protected void InvokeAuthored(object?[]? args)
+    {
+        if (authored.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var listener in authored.ToArray())
+        {
+            listener.Invoke(args);
+        }
+    }
+
+    /// <summary>Copy-on-write so that invoking never allocates and listeners may add or remove during a call.</summary>
+    protected static T[] With<T>(T[] listeners, T listener)
+    {
+        var grown = new T[listeners.Length + 1];
+        listeners.CopyTo(grown, 0);
+        grown[^1] = listener;
+        return grown;
+    }
+
+    protected static T[] Without<T>(T[] listeners, T listener)
+        where T : Delegate
+    {
+        var i = Array.LastIndexOf(listeners, listener);
+        if (i < 0)
+        {
+            return listeners;
+        }
+
+        var shrunk = new T[listeners.Length - 1];
+        Array.Copy(listeners, 0, shrunk, 0, i);
+        Array.Copy(listeners, i + 1, shrunk, i, listeners.Length - i - 1);
+        return shrunk;
+    }
+
+    protected static void Report(Exception e, Delegate listener) => EngineConsole.LogException(e, listener.Target);
+}

@@ -1,0 +1,25 @@
+using System.Reflection;
+using Vantor.Corvale.Platform.Scene;
+using Vantor.Corvale.Platform.Serialization;
+
+namespace Vantor.Corvale.Platform.Frame;
+
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Corvale";
+
+    /// <summary>Frames per second to aim for; 0 runs unbounded.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    public Color Background { get; init; } = Color.Black;
+
+    public IReadOnlyList<Assembly> StartupAssemblies { get; init; } = [];
+
+    public string? FirstScene { get; init; }
+
+    public SceneLoadContext? SceneContext { get; init; }
+}

@@ -1,0 +1,3 @@
+namespace Vantor.Corvale.Platform.Localization;
+
+public sealed class BoolVariable(bool value = false) : Variable<bool>(value);

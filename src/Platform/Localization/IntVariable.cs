@@ -1,0 +1,3 @@
+namespace Vantor.Corvale.Platform.Localization;
+
+public sealed class IntVariable(int value = 0) : Variable<int>(value);

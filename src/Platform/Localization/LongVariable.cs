@@ -1,0 +1,3 @@
+namespace Vantor.Corvale.Platform.Localization;
+
+public sealed class LongVariable(long value = 0L) : Variable<long>(value);

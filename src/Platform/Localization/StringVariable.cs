@@ -1,0 +1,3 @@
+namespace Vantor.Corvale.Platform.Localization;
+
+public sealed class StringVariable(string value = "") : Variable<string>(value);

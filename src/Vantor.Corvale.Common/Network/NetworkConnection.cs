@@ -1,0 +1,466 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using Vantor.Corvale.Common;
+using Vantor.Corvale.Common.Endian;
+
+namespace Vantor.Corvale.Network;
+
+/// <summary>
+/// One named TCP connection to a game server, cut into frames of a 10-byte big-endian header
+/// (magic, stamp, body length) and a body. Listeners are only ever called on the main thread.
+/// </summary>
+public sealed partial class NetworkConnection
+{
+    public const ushort MAGIC_HEADER = 0x5A4D;
+    public const int HeaderSize = 10;
+    public const int MaxBodySize = 262144;
+    /// <summary>A sent frame, header included, must fit in this many bytes.</summary>
+    public const int MaxFrameSize = 262144;
+    const int TransferSize = 16384;
+
+    public static readonly byte[] PingArr = [0xA4, (byte)'p', (byte)'i', (byte)'n', (byte)'g'];
+    public static readonly byte[] PongArr = [0xA4, (byte)'p', (byte)'o', (byte)'n', (byte)'g'];
+    public const uint PING = 0xA470696E;
+    public const uint PONG = 0xA4706F6E;
+
+    // Main thread only.
+    static readonly byte[] messageHeaderData = new byte[HeaderSize];
+
+    readonly RingBuffer recvCache = new();
+    readonly RingBuffer sendCache = new();
+    readonly Action receivePass;
+    Message currentMessage = new();
+    ConnectionState state;
+    Socket? socket;
+    AsyncSignal? sendSignal;
+    AsyncSignal? spaceSignal;
+    bool waitingForSpace;
+    bool receivePassRegistered;
+    bool closed;
+    // Bumped whenever the socket is given up: work of an older socket compares its own value and is dropped.
+    int generation;
+
+    public NetworkConnection(string serverName)
+    {
+        ServerName = serverName;
+        receivePass = HandleRecvMessage;
+    }
+
+    public string ServerName { get; }
+    public string Host { get; private set; } = "";
+    public int Port { get; private set; }
+
+    public ConnectionState State => state;
+
+    /// <summary>Changes whenever the socket is given up; a reply or result of an older value is stale.</summary>
+    public int Generation => Volatile.Read(ref generation);
+
+    public event Action<string?> OnOpen = static _ => { };
+    public event Action<string> OnClose = static _ => { };
+    public event Action<string> OnError = static _ => { };
+    public event Action<ReadOnlyMemory<byte>> OnMessage = static _ => { };
+    public event Action PostFrameMessages = static () => { };
+
+    public void Init()
+    {
+        state = ConnectionState.None;
+        currentMessage.Reset();
+        lock (recvCache)
+        {
+            recvCache.Reset();
+            waitingForSpace = false;
+        }
+        lock (sendCache)
+            sendCache.Reset();
+    }
+
+    public void ConnectServer(string host, int port)
+    {
+        Host = host;
+        Port = port;
+        if (state != ConnectionState.None)
+        {
+            Log.Info("Network", "Connecting to server[{0} {1}:{2}], processed", ServerName, Host, Port);
+            return;
+        }
+        Log.Info("Network", "Connecting to server[{0} {1}:{2}], started", ServerName, Host, Port);
+        state = ConnectionState.Connecting;
+        int gen = generation;
+        DNS.ResolveHost(host, () => OnHostResolved(gen, port));
+    }
+
+    void OnHostResolved(int gen, int port)
+    {
+        if (gen != generation)
+            return;
+        var address = DNS.LastResolvedIPAdress;
+        if (address == null)
+        {
+            HandleError((int)SocketError.HostNotFound);
+            return;
+        }
+        try
+        {
+            var created = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            socket = created;
+            _ = ConnectAsync(created, new IPEndPoint(address, port), gen);
+        }
+        catch (Exception e)
+        {
+            HandleException(e);
+        }
+    }
+
+    async Task ConnectAsync(Socket connecting, IPEndPoint endPoint, int gen)
+    {
+        try
+        {
+            await connecting.ConnectAsync(endPoint).ConfigureAwait(false);
+            if (state != ConnectionState.Connecting)
+                Log.Error("连接状态错误！");
+            // Thread boundary: connect completion (socket thread) -> main thread.
+            PostToMain(gen, HandleConnectionOpen);
+        }
+        catch (SocketException e)
+        {
+            PostError(gen, (int)e.SocketErrorCode);
+        }
+        catch (Exception e) when (gen == Volatile.Read(ref generation))
+        {
+            HandleExceptionOffMain(gen, e);
+        }
+        catch (Exception)
+        {
+            // The socket was given up while connecting.
+        }
+    }
+
+    void HandleConnectionOpen()
+    {
+        state = ConnectionState.Connected;
+        OnOpen.SafeInvoke(null);
+        StartReceive();
+    }
+
+    void StartReceive()
+    {
+        if (!receivePassRegistered)
+        {
+            receivePassRegistered = true;
+            ThreadManager.Instance.RegisterUpdateOnMain(receivePass);
+        }
+        var connected = socket!;
+        int gen = generation;
+        sendSignal = new AsyncSignal();
+        spaceSignal = new AsyncSignal();
+        _ = ReceiveLoop(connected, gen, spaceSignal);
+        _ = SendPump(connected, gen, sendSignal);
+    }
+
+    async Task ReceiveLoop(Socket connected, int gen, AsyncSignal space)
+    {
+        var buffer = new byte[TransferSize];
+        try
+        {
+            while (true)
+            {
+                if (!await WaitForReceiveSpace(gen, space).ConfigureAwait(false))
+                    return;
+                int count = await connected.ReceiveAsync(buffer.AsMemory(), SocketFlags.None).ConfigureAwait(false);
+                if (count == 0)
+                {
+                    PostError(gen, (int)SocketError.ConnectionReset);
+                    return;
+                }
+                if (!Accept(gen, buffer.AsSpan(0, count)))
+                    return;
+            }
+        }
+        catch (SocketException e)
+        {
+            PostError(gen, (int)e.SocketErrorCode);
+        }
+        catch (Exception e) when (gen == Volatile.Read(ref generation))
+        {
+            HandleExceptionOffMain(gen, e);
+        }
+        catch (Exception)
+        {
+            // The socket was given up under a pending receive.
+        }
+    }
+
+    /// <summary>Appends received bytes for the next receive pass; false when <paramref name="gen"/> is stale.</summary>
+    internal bool Accept(int gen, ReadOnlySpan<byte> bytes)
+    {
+        // Thread boundary: socket completion thread -> receive buffer, under its lock; the main thread's pass reads it.
+        lock (recvCache)
+        {
+            if (gen != generation)
+                return false;
+            bytes.CopyTo(recvCache.GetSpan(bytes.Length));
+            recvCache.Advance(bytes.Length);
+            return true;
+        }
+    }
+
+    // Reading holds while the receive buffer could not take a whole transfer; the receive pass wakes it.
+    async ValueTask<bool> WaitForReceiveSpace(int gen, AsyncSignal space)
+    {
+        while (true)
+        {
+            lock (recvCache)
+            {
+                if (gen != generation)
+                    return false;
+                if (recvCache.Space >= TransferSize)
+                    return true;
+                waitingForSpace = true;
+            }
+            await space.WaitAsync().ConfigureAwait(false);
+        }
+    }
+
+    async Task SendPump(Socket connected, int gen, AsyncSignal signal)
+    {
+        var buffer = new byte[TransferSize];
+        try
+        {
+            while (true)
+            {
+                int count;
+                // Thread boundary: the pump (socket thread) drains the send buffer under its lock.
+                lock (sendCache)
+                {
+                    if (gen != generation)
+                        return;
+                    count = sendCache.TransferTo(buffer);
+                }
+                if (count == 0)
+                {
+                    await signal.WaitAsync().ConfigureAwait(false);
+                    continue;
+                }
+                int sent = 0;
+                while (sent < count)
+                    sent += await connected.SendAsync(buffer.AsMemory(sent, count - sent), SocketFlags.None).ConfigureAwait(false);
+            }
+        }
+        catch (SocketException e)
+        {
+            PostError(gen, (int)e.SocketErrorCode);
+        }
+        catch (Exception e) when (gen == Volatile.Read(ref generation))
+        {
+            HandleExceptionOffMain(gen, e);
+        }
+        catch (Exception)
+        {
+            // The socket was given up under a pending send.
+        }
+    }
+
+    /// <summary>
+    /// Frames one message: <paramref name="serialize"/> writes its envelope straight into the send buffer.
+    /// Dropped when not connected. A failing serialiser or an oversized frame leaves the buffer as it was.
+    /// </summary>
+    public void Send<T>(T data, Action<IBufferWriter<byte>, T> serialize)
+    {
+        if (state != ConnectionState.Connected)
+            return;
+        bool full;
+        lock (sendCache)
+        {
+            // Thread boundary: main thread -> send buffer, under its lock; the pump moves it to the socket.
+            full = sendCache.Space < MaxFrameSize;
+            if (!full)
+                WriteFrame(data, serialize);
+        }
+        if (full)
+        {
+            // The server has stopped reading: the message is dropped and the connection given up.
+            Log.Warning("Network", "Send cache of {0} is full, reconnecting", ToString());
+            HandleError((int)SocketError.NoBufferSpaceAvailable);
+            return;
+        }
+        sendSignal?.Set();
+    }
+
+    // Under the sendCache lock.
+    void WriteFrame<T>(T data, Action<IBufferWriter<byte>, T> serialize)
+    {
+        int start = sendCache.Available;
+        var header = sendCache.GetSpan(MaxFrameSize);
+        EndianBitConverter.BigEndian.ConvertToBytes(header, unchecked((short)MAGIC_HEADER));
+        EndianBitConverter.BigEndian.ConvertToBytes(header[2..], 0);
+        sendCache.Advance(HeaderSize);
+        try
+        {
+            serialize(sendCache, data);
+            int frame = sendCache.Available - start;
+            if (frame > MaxFrameSize)
+                throw new InvalidOperationException(
+                    $"A frame of {frame} bytes exceeds the limit of {MaxFrameSize} bytes; it was not sent");
+            // The buffer may have moved its bytes while the body was written: patch by offset, not by the old span.
+            EndianBitConverter.BigEndian.ConvertToBytes(sendCache.Held(start + 6, 4), frame - HeaderSize);
+        }
+        catch
+        {
+            sendCache.Truncate(start);
+            throw;
+        }
+    }
+
+    /// <summary>The receive pass: dispatches every whole frame held, then raises <see cref="PostFrameMessages"/>.</summary>
+    internal void HandleRecvMessage()
+    {
+        // A pass removed in this frame may still run once; a closed connection has nobody left to tell.
+        if (closed)
+            return;
+        int gen = generation;
+        while (TakeFrame())
+        {
+            if (!IsKeepAlive(currentMessage.Body.Span))
+                OnMessage.SafeInvoke(currentMessage.Body);
+            // A listener may have closed or reset this connection: its pass ends here.
+            if (gen != generation)
+                return;
+            currentMessage.Reset();
+        }
+        PostFrameMessages.SafeInvoke();
+    }
+
+    static bool IsKeepAlive(ReadOnlySpan<byte> body)
+    {
+        if (body.Length < 4)
+            return false;
+        uint head = BinaryPrimitives.ReadUInt32BigEndian(body);
+        return head == PING || head == PONG;
+    }
+
+    /// <summary>Moves the next whole frame into <see cref="currentMessage"/>; a header read early waits for its body.</summary>
+    bool TakeFrame()
+    {
+        ushort badMagic = 0;
+        uint badLength = 0;
+        lock (recvCache)
+        {
+            if (!currentMessage.HasHeader)
+            {
+                if (recvCache.Available < HeaderSize)
+                    return false;
+                recvCache.TransferTo(messageHeaderData);
+                WakeReceiver();
+                ushort magic = EndianBitConverter.BigEndian.ToUInt16(messageHeaderData);
+                uint length = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(6));
+                if (magic != MAGIC_HEADER)
+                    badMagic = magic;
+                else if (length > MaxBodySize)
+                    badLength = length;
+                else
+                {
+                    currentMessage.TimeStamp = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(2));
+                    currentMessage.Length = length;
+                    currentMessage.HasHeader = true;
+                }
+            }
+            if (currentMessage.HasHeader)
+            {
+                if (recvCache.Available < currentMessage.Length)
+                    return false;
+                recvCache.TransferTo(currentMessage.data.AsSpan(0, (int)currentMessage.Length));
+                WakeReceiver();
+                return true;
+            }
+        }
+        if (badLength == 0)
+        {
+            // The framing is lost: reading on would take body bytes for headers and might never realign.
+            Log.Warning("Network.Decode", "Magic number wrong: {0}", badMagic);
+            HandleError((int)SocketError.ProtocolType);
+        }
+        else
+        {
+            // The body cannot be stored, and skipping it would lose the stream's framing: give the connection up.
+            Log.Warning("Network.Decode", "Frame length {0} over the limit of {1} bytes from {2}", badLength, MaxBodySize, ToString());
+            HandleError((int)SocketError.MessageSize);
+        }
+        return false;
+    }
+
+    // Under the recvCache lock.
+    void WakeReceiver()
+    {
+        if (!waitingForSpace)
+            return;
+        waitingForSpace = false;
+        spaceSignal?.Set();
+    }
+
+    public void Close(int code, string reason)
+    {
+        Log.Info("Network", "Socket closed {0} : {1}/{2}", ToString(), code, reason);
+        OnClose.SafeInvoke(reason);
+        state = ConnectionState.None;
+        closed = true;
+        Dispose();
+    }
+
+    void HandleError(int code)
+    {
+        Dispose();
+        Init();
+        OnError(((SocketError)code).ToString());
+    }
+
+    void HandleException(Exception e)
+    {
+        LogException(e);
+        HandleError((int)SocketError.SocketError);
+    }
+
+    void HandleExceptionOffMain(int gen, Exception e)
+    {
+        LogException(e);
+        PostError(gen, (int)SocketError.SocketError);
+    }
+
+    void LogException(Exception e) =>
+        Log.Warning("Network", "连接[{0}/{1}:{2}]出现异常！\nMessage: {3}\nStackTrace: {4}",
+            ServerName, Host, Port, e.Message, e.StackTrace);
+
+    void PostError(int gen, int code) => PostToMain(gen, () => HandleError(code));
+
+    // Thread boundary: socket threads hand every result to the main thread; work of a given-up socket is dropped there.
+    void PostToMain(int gen, Action action)
+    {
+        if (gen != Volatile.Read(ref generation))
+            return;
+        ThreadManager.Instance.EnqueueOnMainThread(() =>
+        {
+            if (gen == generation)
+                action();
+        });
+    }
+
+    void Dispose()
+    {
+        Interlocked.Increment(ref generation);
+        if (receivePassRegistered)
+        {
+            receivePassRegistered = false;
+            ThreadManager.Instance.UnregisterUpdateFromMain(receivePass);
+        }
+        var closing = socket;
+        socket = null;
+        closing?.Dispose();
+        sendSignal?.Set();
+        sendSignal = null;
+        spaceSignal?.Set();
+        spaceSignal = null;
+    }
+
+    public override string ToString() => $"{ServerName}({Host}:{Port})";
+}

@@ -1,0 +1,16 @@
+namespace Vantor.Corvale.Gameplay;
+
+/// <summary>Settings of the online session, filled by the start-up from the client's configuration.</summary>
+public sealed class GameplaySettings
+{
+    /// <summary>
+    /// The 11-character placeholder digest sent with the default authentication request. Never logged.
+    /// </summary>
+    public string PasswordDigest { get; set; } = "";
+
+    /// <summary>Wait before the first reconnect or authentication retry; 0 retries in the next frame.</summary>
+    public TimeSpan RetryDelayMin { get; set; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>The wait doubles after each failure in a row up to this.</summary>
+    public TimeSpan RetryDelayMax { get; set; } = TimeSpan.FromSeconds(30);
+}

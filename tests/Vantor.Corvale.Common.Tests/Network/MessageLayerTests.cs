@@ -1,0 +1,151 @@
+using MessagePack;
+using Vantor.Corvale.Gameplay;
+using Vantor.Corvale.TestServer;
+
+namespace Vantor.Corvale.Common.Tests.Network;
+
+public sealed class MessageLayerTests : LayerFixture
+{
+    readonly List<string> calls = new();
+
+    void Handle(string name) => Server.RegisterMessageHandle(name, p => calls.Add(name + ":" + MessagePackSerializer.ConvertToJson(p)));
+
+    [Fact]
+    public void A_handler_gets_the_bytes_after_the_name()
+    {
+        Handle("greet");
+        Server.OnMessageProcess(Envelope.Of("greet", 7, "x"));
+
+        Assert.Equal(["greet:7"], calls);
+    }
+
+    [Fact]
+    public void An_unknown_name_warns_and_goes_nowhere_even_with_an_override()
+    {
+        var overridden = new List<string>();
+        Handle("known");
+        Server.SetMessageHandleOverride((name, _) => overridden.Add(name));
+
+        Server.OnMessageProcess(Envelope.Of("nobody", 1));
+        Server.OnMessageProcess(Envelope.Of("known", 1));
+
+        Assert.Contains(Recorded.Entries, e => e.Category == "OnlineServer" && e.Message == "Recieved an unknown message : nobody");
+        Assert.Equal(["known"], overridden);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void A_nil_name_fails_the_message()
+    {
+        Assert.Throws<InvalidDataException>(() => Server.OnMessageProcess(Envelope.Of(null, 1)));
+    }
+
+    [Fact]
+    public void The_same_handler_registered_twice_runs_once()
+    {
+        int runs = 0;
+        Action<ReadOnlyMemory<byte>> handler = _ => runs++;
+        Server.RegisterMessageHandle("twice", handler);
+        Server.RegisterMessageHandle("twice", handler);
+        Server.OnMessageProcess(Envelope.Of("twice"));
+
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void A_batch_whose_second_handler_throws_still_runs_the_third()
+    {
+        Handle("a");
+        Server.RegisterMessageHandle("boom", _ => throw new InvalidOperationException("boom"));
+        Handle("c");
+        Server.OnMessageProcess(Envelope.Batch(Envelope.Of("a", 1), Envelope.Of("boom"), Envelope.Of("c", 3)));
+
+        Assert.Equal(["a:1", "c:3"], calls);
+        Assert.Equal(1, Count(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void Each_batch_element_is_read_from_its_own_bytes()
+    {
+        // The first element claims two payload values but carries one: its handler must not see the next element.
+        Server.RegisterMessageHandle("short", p =>
+        {
+            var reader = new MessagePackReader(p);
+            reader.Skip();
+            calls.Add(reader.End ? "end" : "overrun");
+        });
+        Handle("next");
+        var shortOne = Envelope.Value(new object?[] { "short", 1 });
+        Server.OnMessageProcess(Envelope.Batch(shortOne, Envelope.Of("next", 2)));
+
+        Assert.Equal(["end", "next:2"], calls);
+    }
+
+    [Fact]
+    public void Nesting_beyond_the_limit_fails_that_element_with_one_warning()
+    {
+        Handle("deep");
+        Server.OnMessageProcess(Envelope.NestedBatch(OnlineServer.MaxNestingDepth + 50, Envelope.Of("deep", 1)));
+        Server.OnMessageProcess(Envelope.NestedBatch(OnlineServer.MaxNestingDepth - 1, Envelope.Of("deep", 2)));
+
+        Assert.Equal(["deep:2"], calls);
+        Assert.Equal(1, Recorded.Entries.Count(e => e.Level == LogLevel.Warning && e.Category == "OnlineServer"));
+    }
+
+    [Fact]
+    public void A_time_message_waits_for_its_time()
+    {
+        Handle("t");
+        Server.OnMessageProcess(Envelope.TimeMsg(5, Envelope.Of("t", 5)));
+        Server.ProcessTimeMessage(4.9f);
+        Assert.Empty(calls);
+
+        Server.ProcessTimeMessage(5);
+        Assert.Equal(["t:5"], calls);
+        Server.ProcessTimeMessage(6);
+        Assert.Single(calls);
+    }
+
+    [Fact]
+    public void Time_messages_of_one_time_run_in_arrival_order_and_a_processed_time_runs_at_once()
+    {
+        Handle("t");
+        Server.OnMessageProcess(Envelope.TimeMsg(7, Envelope.Of("t", 1)));
+        Server.OnMessageProcess(Envelope.TimeMsg(7, Envelope.Of("t", 2)));
+        Server.OnMessageProcess(Envelope.TimeMsg(3, Envelope.Of("t", 0)));
+        Server.ProcessTimeMessage(7);
+        Assert.Equal(["t:0", "t:1", "t:2"], calls);
+
+        Server.OnMessageProcess(Envelope.TimeMsg(7, Envelope.Of("t", 3)));
+        Assert.Equal("t:3", calls[^1]);
+        Server.OnMessageProcess(Envelope.TimeMsg(6, Envelope.Of("t", 4)));
+        Assert.Equal(4, calls.Count);
+        Server.ProcessTimeMessage(8);
+        Assert.Equal(["t:0", "t:1", "t:2", "t:3", "t:4"], calls);
+    }
+
+    [Fact]
+    public void A_failing_envelope_does_not_drop_the_rest_of_its_time_group()
+    {
+        Handle("t");
+        Server.RegisterMessageHandle("boom", _ => throw new InvalidOperationException("boom"));
+        Server.OnMessageProcess(Envelope.TimeMsg(2, Envelope.Of("t", 1)));
+        Server.OnMessageProcess(Envelope.TimeMsg(2, Envelope.Of("boom")));
+        Server.OnMessageProcess(Envelope.TimeMsg(2, Envelope.Of("t", 3)));
+        Server.ProcessTimeMessage(2);
+
+        Assert.Equal(["t:1", "t:3"], calls);
+        Assert.Equal(1, Count(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_time_message_without_a_valid_time_is_dropped_and_holds_nothing_back()
+    {
+        Handle("t");
+        Server.OnMessageProcess(Envelope.TimeMsg(float.NaN, Envelope.Of("t", 0)));
+        Server.OnMessageProcess(Envelope.TimeMsg(1, Envelope.Of("t", 1)));
+        Server.ProcessTimeMessage(1);
+
+        Assert.Equal(["t:1"], calls);
+    }
+}

@@ -1,0 +1,63 @@
+using Vantor.Corvale.Platform.Assets;
+
+// Validates a content folder and writes each file's size and SHA-256 into its catalogue.
+// With --check it only validates (stale stamps count as problems) and exits 1 on any problem, for CI.
+var check = false;
+string? folder = null;
+var types = new List<string>(new AssetTypeRegistry().Names);
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--check":
+            check = true;
+            break;
+        case "--type" when i + 1 < args.Length:
+            types.Add(args[++i]);
+            break;
+        case var arg when !arg.StartsWith('-') && folder is null:
+            folder = arg;
+            break;
+        default:
+            return Usage("unexpected argument \"" + args[i] + "\"");
+    }
+}
+
+if (folder is null)
+{
+    return Usage("no content folder given");
+}
+
+if (!Directory.Exists(folder))
+{
+    return Usage("content folder \"" + folder + "\" does not exist");
+}
+
+var problems = CatalogueValidator.Validate(folder, types, requireStamps: check);
+foreach (var problem in problems)
+{
+    Console.Error.WriteLine("problem: " + problem);
+}
+
+if (problems.Count > 0)
+{
+    Console.Error.WriteLine(problems.Count + " problem(s) in " + folder + (check ? "" : "; the catalogue was not changed"));
+    return 1;
+}
+
+if (check)
+{
+    Console.WriteLine(folder + ": catalogue valid");
+    return 0;
+}
+
+var stamped = CatalogueValidator.Stamp(folder);
+Console.WriteLine(folder + ": " + stamped + " entries stamped with size and SHA-256");
+return 0;
+
+static int Usage(string problem)
+{
+    Console.Error.WriteLine(problem);
+    Console.Error.WriteLine("usage: Vantor.Corvale.ContentTool <content-folder> [--check] [--type <asset type name>]...");
+    return 2;
+}
