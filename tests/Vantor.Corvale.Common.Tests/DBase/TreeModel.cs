@@ -28,6 +28,32 @@ internal sealed class TreeModel
     }
 
     /// <summary>
+    /// Deletes element index of the list at path; below "Count", every later element up to the last one held
+    /// moves down one slot (holes too) and "Count" shrinks by one.
+    /// </summary>
+    public void DeleteElement(string path, int index)
+    {
+        var slot = path + "/" + index;
+        if (!Exists(slot) || Read(path + "/Count") is not long count || index >= count)
+        {
+            Delete(slot);
+            return;
+        }
+        var highest = ChildKeys(path).Select(k => int.TryParse(k, out var i) && i.ToString() == k ? i : -1).Max();
+        var top = (int)Math.Min(count - 1, highest);
+        for (var k = index + 1; k <= top; k++)
+        {
+            var source = path + "/" + k;
+            var destination = path + "/" + (k - 1);
+            Delete(destination);
+            if (Values.TryGetValue(source, out var value))
+                Values[destination] = value;
+        }
+        Delete(path + "/" + top);
+        Set(path + "/Count", count - 1);
+    }
+
+    /// <summary>
     /// A link to a target without data clears the node; a link that would lead back to its own node is refused
     /// and the node keeps what it had.
     /// </summary>
