@@ -5,10 +5,10 @@ public partial class DBase
     public partial class TreeNode
     {
         /// <summary>Pre-batch value of every node whose value changed since the last publication.</summary>
-        public static readonly Dictionary<TreeNode, NodeData?> CachedNodeData = new();
+        public static readonly Dictionary<TreeNode, NodeData?> CachedNodeData = new(ReferenceEqualityComparer.Instance);
 
         /// <summary>The child-data flag before its latest change, for every node whose flag changed.</summary>
-        public static readonly Dictionary<TreeNode, bool> CachedNodeHasChildData = new();
+        public static readonly Dictionary<TreeNode, bool> CachedNodeHasChildData = new(ReferenceEqualityComparer.Instance);
 
         public void SetData<T>(T value)
         {
