@@ -1,3 +1,4 @@
+using System.Text;
 using MessagePack;
 
 namespace Vantor.Corvale.Common;
@@ -8,6 +9,20 @@ public partial class DBase
     {
         /// <summary>Deepest nesting of maps and arrays an import follows; deeper data is refused, never a stack overflow.</summary>
         public const int MaxImportDepth = 100;
+
+        /// <summary>Longest map key (in UTF-8 bytes) that is looked up among the keys seen before.</summary>
+        private const int MaxSharedKeyBytes = 64;
+
+        /// <summary>How many distinct map keys the import keeps to share.</summary>
+        private const int MaxSharedKeys = 4096;
+
+        /// <summary>
+        /// Map keys seen by imports: data tables repeat the same field names in every row, so a key is made into
+        /// a string once and shared instead of once per row.
+        /// </summary>
+        private static readonly HashSet<string> SharedKeys = new(StringComparer.Ordinal);
+        private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> SharedKeyLookup =
+            SharedKeys.GetAlternateLookup<ReadOnlySpan<char>>();
 
         /// <summary>Reads one MessagePack value into this node; update writes through the change cache so it is published.</summary>
         public void Import(ref MessagePackReader reader, bool update)
@@ -103,7 +118,7 @@ public partial class DBase
                         key = null;
                         break;
                     default:
-                        key = reader.ReadString();
+                        key = ReadKey(ref reader);
                         break;
                 }
                 if (key == null)
@@ -111,6 +126,23 @@ public partial class DBase
                 else
                     QueryNode(key, true)!.Import(ref reader, update);
             }
+        }
+
+        private static string? ReadKey(ref MessagePackReader reader)
+        {
+            if (!reader.TryReadStringSpan(out var utf8))
+                return reader.ReadString();
+            if (utf8.Length > MaxSharedKeyBytes)
+                return Encoding.UTF8.GetString(utf8);
+            Span<char> chars = stackalloc char[MaxSharedKeyBytes];
+            var length = Encoding.UTF8.GetChars(utf8, chars);
+            var text = chars[..length];
+            if (SharedKeyLookup.TryGetValue(text, out var shared))
+                return shared;
+            var key = new string(text);
+            if (SharedKeys.Count < MaxSharedKeys)
+                SharedKeys.Add(key);
+            return key;
         }
 
         public virtual void ImportArray(ref MessagePackReader reader, bool update)
@@ -157,7 +189,7 @@ public partial class DBase
                 return;
             if (LinkData.LeadsBackTo(target, this))
             {
-                Log.Warning("DBase", "Link from {0} to {1} refused: the link would lead back to {0}", ToString(), target.ToString());
+                Log.Warning("DBase", "Link from {0} to {1} refused: the link would lead back to {0} (or through more than {2} links)", ToString(), target.ToString(), LinkData.MaxLinkHops);
                 return;
             }
             var link = LinkDataPool.Instance.Request();

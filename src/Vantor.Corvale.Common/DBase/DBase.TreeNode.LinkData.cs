@@ -1,5 +1,3 @@
-using Orv.CommonUtils;
-
 namespace Vantor.Corvale.Common;
 
 public partial class DBase

@@ -23,7 +23,7 @@ public partial class DBase
                 return null;
             if (LinkData.LeadsBackTo(target, this))
             {
-                Log.Warning("DBase", "Link from {0} to {1} refused: the link would lead back to {0}", ToString(), target.ToString());
+                Log.Warning("DBase", "Link from {0} to {1} refused: the link would lead back to {0} (or through more than {2} links)", ToString(), target.ToString(), LinkData.MaxLinkHops);
                 return null;
             }
             var link = LinkDataPool.Instance.Request();

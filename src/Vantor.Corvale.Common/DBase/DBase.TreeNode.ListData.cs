@@ -22,6 +22,7 @@ public partial class DBase
             /// <summary>The watched field nodes, with the target child key each was watched for.</summary>
             private List<TreeNode>? subTargetFieldNodes;
             private readonly List<string> subTargetFieldKeys = new();
+            private readonly HashSet<TreeNode> watchedFieldNodes = new();
 
             private readonly Action<string, bool, TreeNode> childSubscription;
             private readonly Action<DataExistence> childFieldSubscription;
@@ -68,6 +69,7 @@ public partial class DBase
                 updateFields = null;
                 subTargetFieldNodes = null;
                 subTargetFieldKeys.Clear();
+                watchedFieldNodes.Clear();
                 Target = null;
                 Node = null;
                 ListDataPool.Instance.Release(this);
@@ -164,7 +166,7 @@ public partial class DBase
                 foreach (var field in updateFields)
                 {
                     var fieldNode = shown.QueryNode(field, true)!;
-                    if (subTargetFieldNodes.Contains(fieldNode))
+                    if (!watchedFieldNodes.Add(fieldNode))
                         continue;
                     fieldNode.SubscribeExistence(childFieldSubscription, false);
                     subTargetFieldNodes.Add(fieldNode);
@@ -179,6 +181,7 @@ public partial class DBase
                 var nodes = subTargetFieldNodes;
                 subTargetFieldNodes = null;
                 subTargetFieldKeys.Clear();
+                watchedFieldNodes.Clear();
                 foreach (var fieldNode in nodes)
                     fieldNode.UnsubscribeExistence(childFieldSubscription);
             }
@@ -195,6 +198,7 @@ public partial class DBase
                     var fieldNode = subTargetFieldNodes[i];
                     subTargetFieldNodes.RemoveAt(i);
                     subTargetFieldKeys.RemoveAt(i);
+                    watchedFieldNodes.Remove(fieldNode);
                     fieldNode.UnsubscribeExistence(childFieldSubscription);
                 }
             }
@@ -223,7 +227,7 @@ public partial class DBase
 
             private static void DeleteElement(TreeNode list, int index)
             {
-                if (list.TryGetValue(IndexPathName(index), out var element))
+                if (list.TryGetValue(ElementName(index), out var element))
                     element.DeleteData(true, false);
             }
 
@@ -285,7 +289,7 @@ public partial class DBase
                         }
                         free.Remove(index);
                         var shown = factory.Map(key) ?? Target.QueryNode(key, false);
-                        Node!.QueryNode(IndexPathName(index), true)!.SetLink(shown, true);
+                        Node!.QueryNode(ElementName(index), true)!.SetLink(shown, true);
                     }
                     Node!.QueryNode("Count", true)!.SetData((long)count);
                     factory.End();
@@ -297,14 +301,14 @@ public partial class DBase
                 }
             }
 
-            private void OnTargetChildExistenceChanged(string key, bool exists, TreeNode node)
+            public void OnTargetChildExistenceChanged(string key, bool exists, TreeNode node)
             {
                 MarkDirty();
                 if (!exists)
                     UnsetupTargetFields(key);
             }
 
-            private void OnChildFieldChanged(DataExistence exist) => MarkDirty();
+            public void OnChildFieldChanged(DataExistence exist) => MarkDirty();
         }
     }
 }

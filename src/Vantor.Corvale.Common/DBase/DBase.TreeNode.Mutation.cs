@@ -5,10 +5,10 @@ public partial class DBase
     public partial class TreeNode
     {
         /// <summary>Pre-batch value of every node whose value changed since the last publication.</summary>
-        public static readonly Dictionary<TreeNode, NodeData?> CachedNodeData = new();
+        public static readonly Dictionary<TreeNode, NodeData?> CachedNodeData = new(ReferenceEqualityComparer.Instance);
 
         /// <summary>The child-data flag before its latest change, for every node whose flag changed.</summary>
-        public static readonly Dictionary<TreeNode, bool> CachedNodeHasChildData = new();
+        public static readonly Dictionary<TreeNode, bool> CachedNodeHasChildData = new(ReferenceEqualityComparer.Instance);
 
         public void SetData<T>(T value)
         {
@@ -190,17 +190,17 @@ public partial class DBase
             var top = (int)Math.Min(count - 1, HighestIndex(list));
             for (var k = index + 1; k <= top; k++)
             {
-                var source = list.QueryNode(IndexPathName(k), false);
+                var source = list.QueryNode(ElementName(k), false);
                 if (source != null && source.HasSlotContent)
                 {
-                    CloneNodeTreeData(source, list.QueryNode(IndexPathName(k - 1), true)!);
+                    CloneNodeTreeData(source, list.QueryNode(ElementName(k - 1), true)!);
                 }
                 else
                 {
-                    list.QueryNode(IndexPathName(k - 1), false)?.DeleteDataInternal(true);
+                    list.QueryNode(ElementName(k - 1), false)?.DeleteDataInternal(true);
                 }
             }
-            var last = list.QueryNode(IndexPathName(top), false);
+            var last = list.QueryNode(ElementName(top), false);
             list.QueryNode("Count", true)!.SetData(count - 1);
             return last;
         }
@@ -295,13 +295,13 @@ public partial class DBase
             var top = (int)Math.Min(count - 1, HighestIndex(list));
             for (var k = top; k >= index; k--)
             {
-                var source = list.QueryNode(IndexPathName(k), false);
+                var source = list.QueryNode(ElementName(k), false);
                 if (source != null)
-                    CloneNodeTreeData(source, list.QueryNode(IndexPathName(k + space), true)!);
+                    CloneNodeTreeData(source, list.QueryNode(ElementName(k + space), true)!);
             }
             var lastOpened = Math.Min(index + space - 1, top);
             for (var k = index; k <= lastOpened; k++)
-                list.QueryNode(IndexPathName(k), false)?.DeleteData(true, false);
+                list.QueryNode(ElementName(k), false)?.DeleteData(true, false);
             list.QueryNode("Count", true)!.SetData(count + space);
             return true;
         }

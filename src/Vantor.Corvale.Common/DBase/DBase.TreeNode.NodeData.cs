@@ -11,7 +11,7 @@ public partial class DBase
         public abstract class NodeData
         {
             internal static readonly Queue<NodeData> AllDirtyDataQueue = new();
-            internal static readonly HashSet<NodeData> AllDirtyData = new();
+            internal static readonly HashSet<NodeData> AllDirtyData = new(ReferenceEqualityComparer.Instance);
 
             public bool Committed;
             public TreeNode? Node;

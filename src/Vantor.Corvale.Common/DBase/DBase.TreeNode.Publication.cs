@@ -142,8 +142,9 @@ public partial class DBase
                 {
                     PublishingNode.Sort(PublishOrderComparer);
                 }
-                catch (InvalidOperationException)
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException)
                 {
+                    // An inconsistent order for this set of nodes: publish in whatever order the sort left.
                     Log.Error(SortLog());
                 }
             }
@@ -184,50 +185,62 @@ public partial class DBase
 
         public static int CompareNodeByDepth(TreeNode x, TreeNode y)
         {
-            var record = new CompareRecord(x, y);
+            CompareType type;
             int result;
             if (x == y)
             {
-                record.Result = CompareType.SameNode;
+                type = CompareType.SameNode;
                 result = 0;
-            }
-            else if (x.IsLinkTo(y) && !y.IsLinkTo(x))
-            {
-                record.Result = CompareType.XLinkToY;
-                result = 1;
-            }
-            else if (y.IsLinkTo(x) && !x.IsLinkTo(y))
-            {
-                record.Result = CompareType.YLinkToX;
-                result = -1;
             }
             else
             {
-                var xUnder = IsUnderlined(x);
-                var yUnder = IsUnderlined(y);
-                if (xUnder && !yUnder)
+                var xToY = x.data is LinkData xLink && xLink.Target == y;
+                var yToX = y.data is LinkData yLink && yLink.Target == x;
+                if (xToY && !yToX)
                 {
-                    record.Result = CompareType.UnderlineX;
+                    type = CompareType.XLinkToY;
                     result = 1;
                 }
-                else if (yUnder && !xUnder)
+                else if (yToX && !xToY)
                 {
-                    record.Result = CompareType.UnderlineY;
+                    type = CompareType.YLinkToX;
                     result = -1;
                 }
                 else
                 {
-                    result = y.Depth - x.Depth;
+                    var xUnder = IsUnderlined(x);
+                    var yUnder = IsUnderlined(y);
+                    if (xUnder && !yUnder)
+                    {
+                        type = CompareType.UnderlineX;
+                        result = 1;
+                    }
+                    else if (yUnder && !xUnder)
+                    {
+                        type = CompareType.UnderlineY;
+                        result = -1;
+                    }
+                    else
+                    {
+                        type = CompareType.Default;
+                        // The fields behind Depth and name: this runs for every comparison of a pass.
+                        result = y.m_depth - x.m_depth;
+                    }
                 }
             }
+            // Records are only made while there is room to keep them: the sort calls this on every comparison.
             if (CompareDebugData.Count < MaxCompareRecords)
-                CompareDebugData.Add(record);
+                CompareDebugData.Add(new CompareRecord(x, y) { Result = type });
             else
                 compareDebugDropped++;
             return result;
         }
 
-        private static bool IsUnderlined(TreeNode node) => node.name != null && node.name.StartsWith("__", StringComparison.Ordinal);
+        private static bool IsUnderlined(TreeNode node)
+        {
+            var name = node.m_name;
+            return name != null && name.Length >= 2 && name[0] == '_' && name[1] == '_';
+        }
 
         public void PublishData()
         {
@@ -311,11 +324,6 @@ public partial class DBase
             CachedNodeHasChildData.Clear();
             NodeData.AllDirtyDataQueue.Clear();
             NodeData.AllDirtyData.Clear();
-        }
-
-        private sealed class PublishOrder : IComparer<TreeNode>
-        {
-            public int Compare(TreeNode? x, TreeNode? y) => CompareNodeByDepth(x!, y!);
         }
     }
 }

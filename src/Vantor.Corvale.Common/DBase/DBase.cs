@@ -18,7 +18,8 @@ public partial class DBase : Singleton<DBase>
     public readonly List<TreeNode> DataSubscribing;
     public readonly List<TreeNode> ChildrenSubscribing;
     protected readonly TreeNode treeRoot;
-    public List<string> PathNames;
+    /// <summary>Registered names by number; a nil name from the server keeps its number and names nothing.</summary>
+    public List<string?> PathNames;
     public List<string> SpecialPathNames;
     public bool ImportMode;
     public TreeNode? LocaleNode;
@@ -33,7 +34,7 @@ public partial class DBase : Singleton<DBase>
         ExistenceSubscribing = new List<TreeNode>();
         DataSubscribing = new List<TreeNode>();
         ChildrenSubscribing = new List<TreeNode>();
-        PathNames = new List<string>();
+        PathNames = new List<string?>();
         SpecialPathNames = new List<string>(IndexPathCount);
         treeRoot = root;
         view = new NodeView(root);
@@ -169,7 +170,7 @@ public partial class DBase : Singleton<DBase>
 
     public void EnableImportMode(bool enable) => ImportMode = enable;
 
-    public int AddPathName(string name)
+    public int AddPathName(string? name)
     {
         PathNames.Add(name);
         return PathNames.Count - 1;
@@ -196,6 +197,24 @@ public partial class DBase : Singleton<DBase>
             return IndexPathString[index];
         Log.Warning(Category, "Failed get index path name for {0}", index);
         return index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Names of list elements from 1024 on, made once each as lists grow that long.</summary>
+    private static readonly List<string> LongListNames = new();
+
+    /// <summary>
+    /// The name of list element index for the tree's own list work: shared texts also from 1024 on and no
+    /// out-of-range warning, so long lists neither allocate names nor flood the log on every rebuild.
+    /// </summary>
+    internal static string ElementName(int index)
+    {
+        if ((uint)index < IndexPathCount)
+            return IndexPathString[index];
+        if (index > TreeNode.ListData.MaxIndex)
+            return index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        while (LongListNames.Count <= index - IndexPathCount)
+            LongListNames.Add((LongListNames.Count + IndexPathCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return LongListNames[index - IndexPathCount];
     }
 
     public static string? GetIndexPathName(int index)
@@ -242,7 +261,7 @@ public partial class DBase : Singleton<DBase>
     public virtual void Reset()
     {
         FillIndexPathString(IndexPathString);
-        PathNames = new List<string>();
+        PathNames = new List<string?>();
         SpecialPathNames = new List<string>(IndexPathCount);
         LocaleNode = null;
         ResetTree();

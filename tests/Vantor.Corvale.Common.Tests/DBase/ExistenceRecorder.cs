@@ -1,6 +1,6 @@
 using static Vantor.Corvale.Common.DBase;
 
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 /// <summary>Records every callback a subscription receives, in order.</summary>
 internal sealed class ExistenceRecorder

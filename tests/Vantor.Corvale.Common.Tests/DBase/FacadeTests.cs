@@ -1,7 +1,7 @@
 using static Vantor.Corvale.Common.DBase;
 using static Vantor.Corvale.Common.DBase.TreeNode;
 
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 public class FacadeTests : TreeFixture
 {

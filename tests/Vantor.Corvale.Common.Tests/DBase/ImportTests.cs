@@ -2,7 +2,7 @@ using MessagePack;
 using static Vantor.Corvale.Common.DBase;
 using static Vantor.Corvale.Common.DBase.TreeNode;
 
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 public class ImportTests : TreeFixture
 {
@@ -105,14 +105,23 @@ public class ImportTests : TreeFixture
     }
 
     [Fact]
+    public void ANilPathName_KeepsItsNumber_AndNamesNothing()
+    {
+        Db.AddPathName(null);
+        Assert.Equal(1, Db.AddPathName("b"));
+        Assert.Null(Db.GetPathName(0));
+        Assert.Equal("b", Db.GetPathName(1));
+    }
+
+    [Fact]
     public void IndexNames_WarnOutsideTheirRange()
     {
-        Assert.Equal("5", IndexPathName(5));
-        Assert.Equal("1024", IndexPathName(1024));
+        Assert.Equal("5", Common.DBase.IndexPathName(5));
+        Assert.Equal("1024", Common.DBase.IndexPathName(1024));
         Assert.Contains("Failed get index path name for 1024", Warnings);
-        Assert.Null(GetIndexPathName(1024));
+        Assert.Null(Common.DBase.GetIndexPathName(1024));
         Assert.Contains("Index 1024 is out of range[0-1024)", Warnings);
-        Assert.False(TryGetIndexPathName(-1, out var none));
+        Assert.False(Common.DBase.TryGetIndexPathName(-1, out var none));
         Assert.Null(none);
         Assert.Equal("0", Db.GetPathName(-1));
         Assert.Equal("1", Db.GetPathName(-2));

@@ -2,7 +2,7 @@ using MessagePack;
 using static Vantor.Corvale.Common.DBase;
 using static Vantor.Corvale.Common.DBase.TreeNode;
 
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 public class LinkTests : TreeFixture
 {
@@ -142,6 +142,21 @@ public class LinkTests : TreeFixture
         Assert.False(Find("n0")!.Data is LinkData);
         Assert.Contains(Warnings, w => w.Contains("would lead back"));
         Assert.Equal(42L, Long("n" + chain));
+    }
+
+    [Fact]
+    public void AChainGrownAtItsEnd_IsReadOnlyUpToTheHopLimit()
+    {
+        Db.Set(["n0"], 1L);
+        Db.Link(["head"], ["n0"]);
+        for (var i = 1; i <= LinkData.MaxLinkHops + 10; i++)
+        {
+            Db.Set(["n" + i], (long)i);
+            Db.Link(["n" + (i - 1)], ["n" + i]);
+        }
+        Assert.Null(Long("head"));
+        Assert.Contains(Warnings, w => w.Contains("is longer than"));
+        Assert.Equal(LinkData.MaxLinkHops + 10L, Long("n60"));
     }
 
     [Fact]

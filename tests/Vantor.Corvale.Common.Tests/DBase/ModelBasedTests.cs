@@ -2,7 +2,7 @@ using MessagePack;
 using static Vantor.Corvale.Common.DBase;
 using static Vantor.Corvale.Common.DBase.TreeNode;
 
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 /// <summary>
 /// A seeded random run of writes, deletes, links, a list view, imports, subscriptions and deferral, checked
@@ -15,10 +15,11 @@ public class ModelBasedTests : TreeFixture
     private static readonly string[] Targets = ["t/p", "t/q", "t/p/x", "t/p/y", "t/p/z", "t/q/x", "t/q/y"];
     private static readonly string[] LinkNodes = ["l/m", "l/n"];
     private static readonly string[] Watched =
-        ["d/a", "d/a/x", "d/b/x", "t/p/x", "t/q", "l/m", "l/m/x", "l/m/y", "l/n", "l/n/x", "v/0", "v/1", "v/Count"];
-    private static readonly string[] ChildWatched = ["d", "d/a", "t/p", "v"];
+        ["arr/1", "arr/Count", "d/a", "d/a/x", "d/b/x", "t/p/x", "t/q", "l/m", "l/m/x", "l/m/y", "l/n", "l/n/x", "v/0", "v/1", "v/Count"];
+    private static readonly string[] ChildWatched = ["d", "d/a", "t/p", "v", "arr"];
     private static readonly string[] Checked =
-        [.. Plain, .. Targets, .. LinkNodes, "l/m/x", "l/m/y", "l/n/x", "v/0", "v/1", "v/2", "v/3", "v/Count", "v/0/x"];
+        [.. Plain, .. Targets, .. LinkNodes, "l/m/x", "l/m/y", "l/n/x", "v/0", "v/1", "v/2", "v/3", "v/Count", "v/0/x",
+         "arr/0", "arr/1", "arr/2", "arr/3", "arr/4", "arr/Count"];
 
     private readonly TreeModel model = new();
     private readonly Random random;
@@ -26,6 +27,7 @@ public class ModelBasedTests : TreeFixture
     private readonly List<string> history = new();
     private readonly int seed;
     private bool deferred;
+    private bool unpublished;
 
     public ModelBasedTests()
     {
@@ -42,16 +44,24 @@ public class ModelBasedTests : TreeFixture
     [Fact]
     public void RandomOperations_MatchThePlainModel()
     {
-        var byKey = new ListFactory(new Dictionary<string, Delegate> { ["Compare"] = (Func<string, string, int>)string.CompareOrdinal });
+        var byKey = new ListFactory(new Dictionary<string, Delegate>
+        {
+            ["Compare"] = (Func<string, string, int>)string.CompareOrdinal,
+            ["Filter"] = (Func<string, bool>)(key => key != "z"),
+        });
         Node("v").SetList(Node("t", "p"), byKey, null);
         Db.PublishAllUpdates();
         for (var step = 0; step < Steps; step++)
         {
             var op = RunOne();
             history.Add(op);
-            // Unsubscribing publishes nothing: a dependent link it removes stays pending until the next write.
+            // Unsubscribing publishes nothing: a dependent link it removes stays pending until the next publication.
+            if (op.StartsWith("unsubscribe", StringComparison.Ordinal))
+                unpublished = true;
+            else if (!deferred && !op.StartsWith("skip", StringComparison.Ordinal) && !op.StartsWith("refused", StringComparison.Ordinal))
+                unpublished = false;
             if (!deferred)
-                Check(step, !op.StartsWith("unsubscribe", StringComparison.Ordinal));
+                Check(step, !unpublished);
         }
         if (deferred)
             Db.EnableDeferredPublish(false);
@@ -108,7 +118,12 @@ public class ModelBasedTests : TreeFixture
         if (roll < 52)
         {
             var path = Pick(LinkNodes);
-            var target = random.Next(8) == 0 ? "t/none" : Pick(Targets);
+            var target = random.Next(8) switch
+            {
+                0 => "t/none",
+                1 => Pick(LinkNodes),
+                _ => Pick(Targets),
+            };
             Db.Link(Split(path), Split(target));
             model.Link(path, target);
             return $"link {path} {target}";
@@ -124,12 +139,13 @@ public class ModelBasedTests : TreeFixture
             }
             var value = RandomValue();
             SetTyped(Split(path), value);
-            model.Delete(path);
             model.Set(path, value);
             return $"set {path} {value}";
         }
-        if (roll < 61)
+        if (roll < 58)
             return Import();
+        if (roll < 61)
+            return random.Next(2) == 0 ? ImportArray() : DeleteElement();
         if (roll < 72)
             return SubscribeData();
         if (roll < 78)
@@ -190,6 +206,31 @@ public class ModelBasedTests : TreeFixture
                 model.Set(parent + "/" + key, value);
         }
         return $"import {parent} {string.Join(",", entries.Select(e => e.Key + "=" + (e.Value ?? "nil")))}";
+    }
+
+    private string ImportArray()
+    {
+        var values = Enumerable.Range(0, random.Next(5)).Select(_ => (long)random.Next(3)).ToArray();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePackWriter(buffer);
+        writer.WriteArrayHeader(values.Length);
+        foreach (var value in values)
+            writer.Write(value);
+        writer.Flush();
+        Db.Update(["arr"], buffer.WrittenMemory);
+        for (var i = 0; i < values.Length; i++)
+            model.Set("arr/" + i, values[i]);
+        if (values.Length > 0)
+            model.Set("arr/Count", (long)values.Length);
+        return $"import arr [{string.Join(",", values)}]";
+    }
+
+    private string DeleteElement()
+    {
+        var index = random.Next(5);
+        Db.Delete(["arr", index.ToString()]);
+        model.DeleteElement("arr", index);
+        return $"delete arr/{index}";
     }
 
     private string SubscribeData()

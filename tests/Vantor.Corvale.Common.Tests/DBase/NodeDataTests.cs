@@ -2,7 +2,7 @@ using System.Numerics;
 using static Vantor.Corvale.Common.DBase;
 using static Vantor.Corvale.Common.DBase.TreeNode;
 
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 public class NodeDataTests : TreeFixture
 {

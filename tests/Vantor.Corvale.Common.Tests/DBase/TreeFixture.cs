@@ -1,7 +1,7 @@
 using Vantor.Corvale.Common.Tests.Core;
 using static Vantor.Corvale.Common.DBase;
 
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 /// <summary>A fresh tree and a recording log for every test; the tree is process-wide, so tests never run in parallel.</summary>
 public abstract class TreeFixture : IDisposable

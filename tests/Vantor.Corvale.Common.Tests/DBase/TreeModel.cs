@@ -1,4 +1,4 @@
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 /// <summary>
 /// The plain reference the random test checks the tree against: typed values by path, links from "l/*" into
@@ -27,12 +27,60 @@ internal sealed class TreeModel
         DropDeadLinks();
     }
 
-    /// <summary>Links to a target without data are refused and clear the node, as the tree does.</summary>
+    /// <summary>
+    /// Deletes element index of the list at path; below "Count", every later element up to the last one held
+    /// moves down one slot (holes too) and "Count" shrinks by one.
+    /// </summary>
+    public void DeleteElement(string path, int index)
+    {
+        var slot = path + "/" + index;
+        if (!Exists(slot) || Read(path + "/Count") is not long count || index >= count)
+        {
+            Delete(slot);
+            return;
+        }
+        var highest = ChildKeys(path).Select(k => int.TryParse(k, out var i) && i.ToString() == k ? i : -1).Max();
+        var top = (int)Math.Min(count - 1, highest);
+        for (var k = index + 1; k <= top; k++)
+        {
+            var source = path + "/" + k;
+            var destination = path + "/" + (k - 1);
+            Delete(destination);
+            if (Values.TryGetValue(source, out var value))
+                Values[destination] = value;
+        }
+        Delete(path + "/" + top);
+        Set(path + "/Count", count - 1);
+    }
+
+    /// <summary>
+    /// A link to a target without data clears the node; a link that would lead back to its own node is refused
+    /// and the node keeps what it had.
+    /// </summary>
     public void Link(string path, string target)
     {
-        Delete(path);
-        if (Exists(target))
-            Links[path] = target;
+        if (LeadsBack(target, path))
+            return;
+        if (!Exists(target))
+        {
+            Delete(path);
+            return;
+        }
+        // A new link replaces the node's value in one write: links through this node stay.
+        foreach (var key in Values.Keys.Where(k => k == path || k.StartsWith(path + "/", StringComparison.Ordinal)).ToList())
+            Values.Remove(key);
+        Links[path] = target;
+        DropDeadLinks();
+    }
+
+    private bool LeadsBack(string target, string path)
+    {
+        for (var t = target; t != null; t = Links.GetValueOrDefault(t))
+        {
+            if (t == path)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>A link goes with its target: once the target holds nothing, the link node is deleted.</summary>
@@ -42,8 +90,9 @@ internal sealed class TreeModel
             Delete(link.Key);
     }
 
+    /// <summary>The list view shows the target's children but "z", in ordinal order.</summary>
     public List<string> ListKeys()
-        => ChildKeys(ListTarget).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        => ChildKeys(ListTarget).Where(k => k != "z").OrderBy(k => k, StringComparer.Ordinal).ToList();
 
     /// <summary>The names of the existing children of path.</summary>
     public IEnumerable<string> ChildKeys(string path)
@@ -75,9 +124,9 @@ internal sealed class TreeModel
         foreach (var link in Links)
         {
             if (path == link.Key)
-                return link.Value;
+                return Resolve(link.Value);
             if (path.StartsWith(link.Key + "/", StringComparison.Ordinal))
-                return link.Value + path[link.Key.Length..];
+                return Resolve(link.Value + path[link.Key.Length..]);
         }
         return path;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using static Vantor.Corvale.Common.DBase;
 
-namespace Vantor.Corvale.Common.Tests.DBase;
+namespace Vantor.Corvale.Common.Tests.DataTree;
 
 public class TreeNodeTests : TreeFixture
 {
