@@ -1,58 +1,67 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Vantor.Corvale.Platform.Scene;
 
 /// <summary>
 /// Named messages: a public instance method of that name with no parameter, or with one that accepts the
-/// argument. Only live components (enabled, object active) receive them.
+/// argument. Only live components (enabled, object active) receive them. Main thread only.
 /// </summary>
 internal static class MessageDispatch
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Methods = new();
+    // Compiled once per (type, name), so a message costs a dictionary look-up and a direct call.
+    private static readonly ConcurrentDictionary<(Type, string), Receiver[]> receivers = new();
+
+    // Snapshots of component lists, reused; a receiver may send again, so more than one can be live.
+    private static readonly Stack<List<Component>> snapshots = new();
 
     public static void Send(SceneObject target, string method, object? argument, bool upwards)
     {
         ArgumentNullException.ThrowIfNull(method);
-        for (var o = target; o is not null; o = upwards ? o.Parent : null)
+        var snapshot = snapshots.Count > 0 ? snapshots.Pop() : new List<Component>();
+        try
         {
-            // A receiver may add or remove components; walk a copy.
-            foreach (var c in o.Components.ToArray())
+            for (var o = target; o is not null; o = upwards ? o.Parent : null)
             {
-                if (c.IsActiveAndEnabled)
+                // A receiver may add or remove components; walk a copy.
+                snapshot.Clear();
+                snapshot.AddRange(o.Components);
+                for (var i = 0; i < snapshot.Count; i++)
                 {
-                    Deliver(c, method, argument);
+                    var c = snapshot[i];
+                    if (c.IsActiveAndEnabled)
+                    {
+                        Deliver(c, method, argument);
+                    }
                 }
             }
+        }
+        finally
+        {
+            snapshot.Clear();
+            snapshots.Push(snapshot);
         }
     }
 
     private static void Deliver(Component c, string method, object? argument)
     {
-        foreach (var m in Methods.GetOrAdd((c.GetType(), method), static k => Find(k.Item1, k.Item2)))
+        var candidates = receivers.GetOrAdd((c.GetType(), method), static k => Find(k.Item1, k.Item2));
+        for (var i = 0; i < candidates.Length; i++)
         {
-            var ps = m.GetParameters();
-            object?[]? args;
-            if (ps.Length == 0)
-            {
-                args = null;
-            }
-            else if (argument is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(argument))
-            {
-                args = [argument];
-            }
-            else
+            var receiver = candidates[i];
+            if (!receiver.Accepts(argument))
             {
                 continue;
             }
 
             try
             {
-                m.Invoke(c, args);
+                receiver.Invoke(c, argument);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                EngineConsole.LogException(e.InnerException ?? e, c);
+                EngineConsole.LogException(e, c);
             }
 
             return;
@@ -60,9 +69,41 @@ internal static class MessageDispatch
     }
 
     // One-parameter overloads first, so that a message with an argument reaches the method that takes it.
-    private static MethodInfo[] Find(Type type, string name) =>
+    private static Receiver[] Find(Type type, string name) =>
         type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .Where(m => m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
             .OrderByDescending(m => m.GetParameters().Length)
+            .Select(Receiver.Compile)
             .ToArray();
+
+    private sealed class Receiver
+    {
+        private readonly Type? parameterType;
+        private readonly Action<Component, object?> call;
+
+        private Receiver(Type? parameterType, Action<Component, object?> call)
+        {
+            this.parameterType = parameterType;
+            this.call = call;
+        }
+
+        public static Receiver Compile(MethodInfo method)
+        {
+            var component = Expression.Parameter(typeof(Component), "component");
+            var argument = Expression.Parameter(typeof(object), "argument");
+            var target = Expression.Convert(component, method.DeclaringType!);
+            var parameters = method.GetParameters();
+            var invoke = parameters.Length == 0
+                ? Expression.Call(target, method)
+                : Expression.Call(target, method, Expression.Convert(argument, parameters[0].ParameterType));
+            var call = Expression.Lambda<Action<Component, object?>>(invoke, component, argument).Compile();
+            return new Receiver(parameters.Length == 0 ? null : parameters[0].ParameterType, call);
+        }
+
+        public bool Accepts(object? argument) =>
+            parameterType is null
+            || (argument is null ? !parameterType.IsValueType || Nullable.GetUnderlyingType(parameterType) is not null : parameterType.IsInstanceOfType(argument));
+
+        public void Invoke(Component c, object? argument) => call(c, argument);
+    }
 }
