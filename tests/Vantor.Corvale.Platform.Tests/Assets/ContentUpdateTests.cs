@@ -1,6 +1,7 @@
 using System.Text;
 using Vantor.Corvale.Platform.Assets;
 using Vantor.Corvale.Platform.Tests.Services;
+using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Platform.Tests.Assets;
 

@@ -3,6 +3,7 @@ using Vantor.Corvale.Platform.Assets;
 using Vantor.Corvale.Platform.Localization;
 using Vantor.Corvale.Platform.Tests.Assets;
 using Vantor.Corvale.Platform.Tests.Services;
+using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Platform.Tests.Localization;
 
@@ -76,7 +77,7 @@ public sealed class LocalizationTablesTests
         Assert.True(tables.SetSelectedLocale("en"));
 
         Assert.Equal(["zh-CN", "en"], seen);
-        Assert.Equal(2, console.Lines.Count(l => l.Kind == ConsoleMessageKind.Exception));
+        Assert.Equal(2, console.Of(ConsoleMessageKind.Exception).Count());
         Assert.Equal(new CultureInfo("en"), tables.SelectedLocale!.Culture);
     }
 

@@ -1,3 +1,4 @@
+using Vantor.Corvale.Platform.Tests.Support;
 namespace Vantor.Corvale.Platform.Tests.Services;
 
 public sealed class AppEnvironmentTests : IDisposable

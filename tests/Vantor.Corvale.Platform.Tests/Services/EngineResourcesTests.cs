@@ -1,3 +1,4 @@
+using Vantor.Corvale.Platform.Tests.Support;
 namespace Vantor.Corvale.Platform.Tests.Services;
 
 public sealed class EngineResourcesTests : IDisposable
@@ -85,7 +86,7 @@ public sealed class EngineResourcesTests : IDisposable
         Assert.Null(EngineResources.Load<SampleSettings>("Settings/Broken"));
         Assert.Null(EngineResources.Load<SampleSettings>("Settings/WrongType"));
         Assert.Null(EngineResources.Load<SampleSettings>("Settings/Secret"));
-        Assert.Equal(3, console.Lines.Count(l => l.Kind == ConsoleMessageKind.Error && l.Message.Contains("not a valid SampleSettings")));
+        Assert.Equal(3, console.Of(ConsoleMessageKind.Error).Count(m => m.Contains("not a valid SampleSettings")));
         Assert.DoesNotContain("s3cr3t", console.Written);
     }
 

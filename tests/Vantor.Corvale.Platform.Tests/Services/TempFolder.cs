@@ -1,3 +1,4 @@
+using Vantor.Corvale.Platform.Tests.Support;
 namespace Vantor.Corvale.Platform.Tests.Services;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted on dispose.</summary>

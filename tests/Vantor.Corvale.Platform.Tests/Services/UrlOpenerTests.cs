@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Platform.Tests.Services;
 

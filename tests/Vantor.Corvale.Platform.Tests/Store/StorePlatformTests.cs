@@ -1,5 +1,6 @@
 using Vantor.Corvale.Platform.Store;
 using Vantor.Corvale.Platform.Tests.Services;
+using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Platform.Tests.Store;
 
