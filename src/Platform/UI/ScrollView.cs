@@ -123,7 +123,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
             return;
         }
 
-        pointerStartLocal = Local(view, eventData.Position);
+        pointerStartLocal = Local(view, eventData.PressPosition); // the content follows the pointer from the press, threshold included
         contentStart = content.AnchoredPosition;
         dragging = true;
     }
@@ -213,10 +213,12 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
                 var p = axis == 0 ? position.X : position.Y;
                 if (movementType == MovementType.Elastic && off != 0)
                 {
-                    p = SmoothDamp(p, p + off, ref v, elasticity, dt);
-                    if (MathF.Abs(v) < 1f)
+                    var target = p + off;
+                    p = SmoothDamp(p, target, ref v, elasticity, dt);
+                    if (MathF.Abs(v) < 1f && MathF.Abs(target - p) < 0.5f)
                     {
                         v = 0f;
+                        p = target; // settled: snap the last fraction
                     }
                 }
                 else if (inertia)
