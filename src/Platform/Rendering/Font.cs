@@ -44,14 +44,17 @@ public sealed class Font : ISceneAsset
     public static Font FromTrueType(string name, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length < 12 || !(data.AsSpan(0, 4).SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || data.AsSpan(0, 4).SequenceEqual("true"u8)
-            || data.AsSpan(0, 4).SequenceEqual("OTTO"u8) || data.AsSpan(0, 4).SequenceEqual("ttcf"u8)))
+        if (data.Length < 12 || !(data.AsSpan(0, 4).SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || data.AsSpan(0, 4).SequenceEqual("true"u8)))
         {
-            throw new InvalidDataException(name + ": not a TrueType font");
+            throw new InvalidDataException(name + ": not a TrueType font file (collections and CFF fonts are not read)");
         }
 
         var font = new Font(name, data);
-        font.EnsureGlyphs(" ?");
+        if (!font.LoadMissing([' ', '?']))
+        {
+            throw new InvalidDataException(name + ": the font's glyphs cannot be read");
+        }
+
         return font;
     }
 
@@ -71,18 +74,18 @@ public sealed class Font : ISceneAsset
             }
         }
 
-        if (missing.Count > 0)
+        if (missing.Count > 0 && !LoadMissing(missing.ToArray()))
         {
-            LoadMissing();
+            EngineConsole.LogWarning(Name + ": glyphs could not be rasterised; texts measure with a fallback width");
         }
+
+        missing.Clear();
     }
 
     public override string ToString() => Name;
 
-    private unsafe void LoadMissing()
+    private unsafe bool LoadMissing(int[] wanted)
     {
-        var wanted = missing.ToArray();
-        missing.Clear();
         GlyphInfo* glyphs;
         fixed (byte* file = data)
         fixed (int* cps = wanted)
@@ -94,10 +97,10 @@ public sealed class Font : ISceneAsset
         {
             foreach (var cp in wanted)
             {
-                advances[cp] = BaseSize * 0.5f; // the font could not be read: keep texts measurable
+                advances[cp] = BaseSize * 0.5f; // keep texts measurable
             }
 
-            return;
+            return false;
         }
 
         try
@@ -115,5 +118,6 @@ public sealed class Font : ISceneAsset
         }
 
         Version++;
+        return true;
     }
 }
