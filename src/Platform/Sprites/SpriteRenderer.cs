@@ -145,20 +145,7 @@ public sealed class SpriteRenderer : Component
 
     private static void SortStable()
     {
-        // Insertion sort: stable, allocation-free, and near-linear as the order rarely changes.
-        for (var i = 1; i < Drawn.Count; i++)
-        {
-            var x = Drawn[i];
-            var j = i - 1;
-            while (j >= 0 && (Drawn[j].sortingOrder > x.sortingOrder || (Drawn[j].sortingOrder == x.sortingOrder && Drawn[j].enableSerial > x.enableSerial)))
-            {
-                Drawn[j + 1] = Drawn[j];
-                j--;
-            }
-
-            Drawn[j + 1] = x;
-        }
-
+        DrawOrder.SortStable(Drawn, static x => (x.sortingOrder, x.enableSerial));
         orderDirty = false;
     }
 }

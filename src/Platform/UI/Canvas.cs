@@ -126,19 +126,7 @@ public sealed class Canvas : Component
 
     private static void SortStable()
     {
-        for (var i = 1; i < Roots.Count; i++)
-        {
-            var x = Roots[i];
-            var j = i - 1;
-            while (j >= 0 && (Roots[j].sortingOrder > x.sortingOrder || (Roots[j].sortingOrder == x.sortingOrder && Roots[j].enableSerial > x.enableSerial)))
-            {
-                Roots[j + 1] = Roots[j];
-                j--;
-            }
-
-            Roots[j + 1] = x;
-        }
-
+        DrawOrder.SortStable(Roots, static x => (x.sortingOrder, x.enableSerial));
         orderDirty = false;
     }
 }

@@ -13,6 +13,9 @@ namespace Vantor.Corvale.Platform.UI;
 /// </summary>
 public sealed class TextLabel : Graphic, ILayoutElement
 {
+    /// <summary>Closing punctuation a line must not start with.</summary>
+    private const string NoLineStart = "，。、！？；：）」』》〉】,.!?;:)";
+
     [Authored] private string text = string.Empty;
     [Authored] private Font? font;
     [Authored] private int fontSize = 14;
@@ -246,7 +249,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
 
             Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used);
             var advance = Advance(rune.Value);
-            var breakable = rune.Value == ' ' || rune.Value >= 0x2E80;
+            var breakable = rune.Value == ' ' || (rune.Value >= 0x2E80 && !(i + used < text.Length && NoLineStart.Contains(text[i + used])));
             if (lineWidth + advance > max && i > lineStart && rune.Value != ' ')
             {
                 if (breakAt > lineStart)
