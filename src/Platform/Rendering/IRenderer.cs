@@ -25,10 +25,8 @@ public interface IRenderer
     /// <summary>One glyph with its line top-left at <paramref name="position"/>, <paramref name="size"/> pixels high.</summary>
     void DrawGlyph(Font? font, int codepoint, Vector2 position, float size, Color color);
 
-    /// <summary>Limits drawing to <paramref name="clip"/>, intersected with the clip already in force.</summary>
-    void PushClip(Rect clip);
-
-    void PopClip();
+    /// <summary>Limits drawing to <paramref name="clip"/> (screen pixels); null draws everywhere.</summary>
+    void SetClip(Rect? clip);
 
     /// <summary>Writes a PNG of the frame being drawn once it is complete.</summary>
     void RequestScreenshot(string path);

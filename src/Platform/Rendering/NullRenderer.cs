@@ -13,7 +13,8 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
 
     public int GlyphCount { get; private set; }
 
-    public int ClipDepth { get; private set; }
+    /// <summary>The clip last set.</summary>
+    public Rect? Clip { get; private set; }
 
     public void BeginFrame()
     {
@@ -27,9 +28,7 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
 
     public void DrawGlyph(Font? font, int codepoint, Vector2 position, float size, Color color) => GlyphCount++;
 
-    public void PushClip(Rect clip) => ClipDepth++;
-
-    public void PopClip() => ClipDepth--;
+    public void SetClip(Rect? clip) => Clip = clip;
 
     public void RequestScreenshot(string path) => throw new NotSupportedException("The null renderer draws no pixels to capture.");
 }

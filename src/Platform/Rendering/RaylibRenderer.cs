@@ -13,7 +13,7 @@ namespace Vantor.Corvale.Platform.Rendering;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
-    private readonly Stack<Rect> clips = new();
+    private bool clipped;
     private string? screenshotPath;
 
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -24,15 +24,11 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>The last screenshot problem, or null; a failed capture never throws into the frame.</summary>
     public string? LastScreenshotError { get; private set; }
 
-    public void BeginFrame() => clips.Clear();
+    public void BeginFrame() => SetClip(null);
 
     public void EndFrame()
     {
-        if (clips.Count > 0)
-        {
-            clips.Clear();
-            Raylib.EndScissorMode();
-        }
+        SetClip(null);
 
         if (screenshotPath is { } path)
         {
@@ -84,28 +80,17 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.DrawTextCodepoint(device, codepoint, position, size, ToRaylib(color));
     }
 
-    public void PushClip(Rect clip)
+    public void SetClip(Rect? clip)
     {
-        var effective = clips.Count > 0 ? clips.Peek().Intersect(clip) : clip;
-        clips.Push(effective);
-        Scissor(effective);
-    }
-
-    public void PopClip()
-    {
-        if (clips.Count == 0)
+        if (clip is { } r)
         {
-            return;
+            Raylib.BeginScissorMode((int)MathF.Round(r.X), (int)MathF.Round(r.Y), Math.Max(0, (int)MathF.Round(r.Width)), Math.Max(0, (int)MathF.Round(r.Height)));
+            clipped = true;
         }
-
-        clips.Pop();
-        if (clips.Count > 0)
-        {
-            Scissor(clips.Peek());
-        }
-        else
+        else if (clipped)
         {
             Raylib.EndScissorMode();
+            clipped = false;
         }
     }
 
@@ -130,9 +115,6 @@ public sealed class RaylibRenderer : IRenderer
         };
         host.EndRender = Raylib.EndDrawing;
     }
-
-    private static void Scissor(Rect r) =>
-        Raylib.BeginScissorMode((int)MathF.Round(r.X), (int)MathF.Round(r.Y), Math.Max(0, (int)MathF.Round(r.Width)), Math.Max(0, (int)MathF.Round(r.Height)));
 
     private void Capture(string path)
     {

@@ -28,7 +28,7 @@ public sealed class SceneRenderer(IRenderer renderer)
         var canvases = Canvas.RootsInDrawOrder;
         for (var i = 0; i < canvases.Count; i++)
         {
-            DrawTree(canvases[i].SceneObject, 1f);
+            DrawTree(canvases[i].SceneObject, new DrawContext(Renderer, 1f, null, null, null));
         }
 
         Renderer.EndFrame();
@@ -75,7 +75,7 @@ public sealed class SceneRenderer(IRenderer renderer)
         }
     }
 
-    private void DrawTree(SceneObject o, float alpha)
+    private void DrawTree(SceneObject o, DrawContext context)
     {
         if (!o.IsActiveInHierarchy)
         {
@@ -83,8 +83,10 @@ public sealed class SceneRenderer(IRenderer renderer)
         }
 
         var components = o.Components;
-        RectMask? mask = null;
-        CutoutMask? cutout = null;
+        var entryClip = context.Clip;
+        var alpha = context.Alpha;
+        var masked = false;
+        var cutout = false;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -92,11 +94,11 @@ public sealed class SceneRenderer(IRenderer renderer)
                 case CanvasGroup { IsActiveAndEnabled: true } g:
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                     break;
-                case RectMask { IsActiveAndEnabled: true } m:
-                    mask = m;
+                case RectMask { IsActiveAndEnabled: true }:
+                    masked = true;
                     break;
-                case CutoutMask { IsActiveAndEnabled: true } c:
-                    cutout = c;
+                case CutoutMask { IsActiveAndEnabled: true }:
+                    cutout = true;
                     break;
             }
         }
@@ -106,63 +108,88 @@ public sealed class SceneRenderer(IRenderer renderer)
             return;
         }
 
+        context = context with { Alpha = alpha };
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
             {
-                graphic.Render(Renderer, alpha);
+                if (graphic.DrawsOutsideMask && context.Mask is { } mask)
+                {
+                    DrawAround(mask, context.OuterClip, context, graphic, null);
+                    Renderer.SetClip(context.Clip);
+                }
+                else
+                {
+                    graphic.Render(context);
+                }
             }
         }
 
-        if (o.ChildCount == 0)
+        if (o.ChildCount == 0 || o.Transform is not RectTransform rt)
         {
             return;
         }
 
-        var rt = o.Transform as RectTransform;
-        if (mask is not null && rt is not null)
+        if (masked)
         {
-            Renderer.PushClip(CanvasSpace.ScreenRectOf(rt));
+            var rect = CanvasSpace.ScreenRectOf(rt);
+            context = context with { OuterClip = context.Clip, Mask = rect, Clip = DrawContext.Intersect(context.Clip, rect) };
+            Renderer.SetClip(context.Clip);
         }
 
-        if (cutout is not null && rt is not null)
+        if (cutout)
         {
-            var hole = CanvasSpace.ScreenRectOf(rt);
-            var screen = Screen.Size;
-            DrawChildrenClipped(o, alpha, new Rect(0, 0, screen.X, hole.Y));
-            DrawChildrenClipped(o, alpha, new Rect(0, hole.YMax, screen.X, screen.Y - hole.YMax));
-            DrawChildrenClipped(o, alpha, new Rect(0, hole.Y, hole.X, hole.Height));
-            DrawChildrenClipped(o, alpha, new Rect(hole.XMax, hole.Y, screen.X - hole.XMax, hole.Height));
+            DrawAround(CanvasSpace.ScreenRectOf(rt), context.Clip, context, null, o);
         }
         else
         {
-            DrawChildren(o, alpha);
+            DrawChildren(o, context);
         }
 
-        if (mask is not null && rt is not null)
+        if (masked || cutout)
         {
-            Renderer.PopClip();
+            Renderer.SetClip(entryClip);
         }
     }
 
-    private void DrawChildrenClipped(SceneObject o, float alpha, Rect band)
+    /// <summary>Draws a graphic, or the children of an object, in the four bands of the screen around <paramref name="hole"/>, within <paramref name="clip"/>.</summary>
+    private void DrawAround(Rect hole, Rect? clip, DrawContext context, Graphic? graphic, SceneObject? children)
     {
-        if (band.IsEmpty)
+        var screen = Screen.Size;
+        Span<Rect> bands =
+        [
+            new Rect(0, 0, screen.X, hole.Y),
+            new Rect(0, hole.YMax, screen.X, screen.Y - hole.YMax),
+            new Rect(0, hole.Y, hole.X, hole.Height),
+            new Rect(hole.XMax, hole.Y, screen.X - hole.XMax, hole.Height),
+        ];
+        foreach (var band in bands)
         {
-            return;
-        }
+            var part = DrawContext.Intersect(clip, band);
+            if (part.IsEmpty)
+            {
+                continue;
+            }
 
-        Renderer.PushClip(band);
-        DrawChildren(o, alpha);
-        Renderer.PopClip();
+            Renderer.SetClip(part);
+            var inBand = context with { Clip = part };
+            if (graphic is not null)
+            {
+                graphic.Render(inBand);
+            }
+            else
+            {
+                DrawChildren(children!, inBand);
+            }
+        }
     }
 
-    private void DrawChildren(SceneObject o, float alpha)
+    private void DrawChildren(SceneObject o, DrawContext context)
     {
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            DrawTree(children[i], alpha);
+            DrawTree(children[i], context);
         }
     }
 }

@@ -103,17 +103,23 @@ public abstract class Graphic : Component
         }
     }
 
-    internal void Render(IRenderer renderer, float groupAlpha)
+    /// <summary>
+    /// True draws (and hits) this graphic only outside the innermost rect mask above it, the inverse of the
+    /// mask: an image with a hole where the mask is. Without a mask above it draws as usual.
+    /// </summary>
+    public virtual bool DrawsOutsideMask => false;
+
+    internal void Render(in DrawContext context)
     {
-        var alpha = groupAlpha * FadeAlpha;
+        var alpha = context.Alpha * FadeAlpha;
         if (alpha > 0f)
         {
-            OnDraw(renderer, alpha);
+            OnDraw(context with { Alpha = alpha });
         }
     }
 
-    /// <summary>Draws the graphic; <paramref name="alpha"/> is the multiplier of fades and groups.</summary>
-    protected abstract void OnDraw(IRenderer renderer, float alpha);
+    /// <summary>Draws the graphic; the context's alpha is the multiplier of fades and groups, its clip the one in force.</summary>
+    protected abstract void OnDraw(in DrawContext context);
 
     /// <summary>The colour to draw with: colour × tint, alpha × <paramref name="alpha"/>.</summary>
     protected Color DrawColor(float alpha) => new(color.R * Tint.R, color.G * Tint.G, color.B * Tint.B, color.A * Tint.A * alpha);

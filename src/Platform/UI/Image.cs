@@ -76,8 +76,10 @@ public class Image : Graphic, ILayoutElement
 
     public void CalculateLayoutInputVertical() { }
 
-    protected override void OnDraw(IRenderer renderer, float alpha)
+    protected override void OnDraw(in DrawContext context)
     {
+        var renderer = context.Renderer;
+        var alpha = context.Alpha;
         var local = RectTransform.Rect;
         var color = DrawColor(alpha);
         var dest = ToScreen(local);
@@ -91,17 +93,15 @@ public class Image : Graphic, ILayoutElement
         switch (type)
         {
             case ImageType.Sliced:
-                var clipped = fillAmount < 1f;
-                if (clipped)
-                {
-                    renderer.PushClip(Crop(dest, fillAmount, false));
-                }
-
                 var borderScale = dest.Width / MathF.Max(local.Width, 1e-5f) * 100f / sprite.PixelsPerUnit;
-                NineSlice.Draw(renderer, sprite.Texture, src, sprite.Border, dest, borderScale, color);
-                if (clipped)
+                if (fillAmount < 1f)
                 {
-                    renderer.PopClip();
+                    using var scope = context.Narrow(Crop(dest, fillAmount, false));
+                    NineSlice.Draw(renderer, sprite.Texture, src, sprite.Border, dest, borderScale, color);
+                }
+                else
+                {
+                    NineSlice.Draw(renderer, sprite.Texture, src, sprite.Border, dest, borderScale, color);
                 }
 
                 break;

@@ -167,8 +167,10 @@ public sealed class TextLabel : Graphic, ILayoutElement
 
     protected override void OnDimensionsChanged() => linesWidth = float.NaN;
 
-    protected override void OnDraw(IRenderer renderer, float alpha)
+    protected override void OnDraw(in DrawContext context)
     {
+        var renderer = context.Renderer;
+        var alpha = context.Alpha;
         EnsureLines();
         var local = RectTransform.Rect;
         var screen = ToScreen(local);

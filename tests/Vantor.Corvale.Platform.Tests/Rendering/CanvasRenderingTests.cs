@@ -7,6 +7,7 @@ using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.Sprites;
 using Vantor.Corvale.Platform.Tests.Services;
 using Vantor.Corvale.Platform.Tests.Support;
+using Vantor.Corvale.Platform.Tests.UI;
 using Vantor.Corvale.Platform.UI;
 using Color = Vantor.Corvale.Platform.Scene.Color;
 using Font = Vantor.Corvale.Platform.Rendering.Font;
@@ -68,6 +69,11 @@ public sealed class CanvasRenderingTests : IDisposable
             Place(viewport, "Content", -70, -70, 200, 200).AddComponent<Image>().Color = new Color(1, 1, 0);
             viewport.AddComponent<ScrollView>().Content = (RectTransform)viewport.GetChild(0).Transform;
 
+            // a mask with an image drawn around it: cyan ring, a hole showing the background
+            var hole = Place(canvas, "Hole", 20, 80, 20, 20);
+            hole.AddComponent<RectMask>();
+            Place(hole, "Ring", -10, -10, 40, 40).AddComponent<OutsideMaskImage>().Color = new Color(0, 1, 1);
+
             // button, magenta, middle right
             var buttonObject = Place(canvas, "Button", 240, 120, 60, 40);
             buttonObject.AddComponent<Image>().Color = new Color(1, 0, 1);
@@ -92,6 +98,8 @@ public sealed class CanvasRenderingTests : IDisposable
                 Pixel(image, 250, 40, 255, 255, 0); // scroll content inside the viewport
                 Pixel(image, 290, 40, 0, 0, 0); // scroll content clipped outside it
                 Pixel(image, 5, 5, 0, 0, 0); // background
+                Pixel(image, 13, 90, 0, 255, 255); // ring around the mask
+                Pixel(image, 30, 90, 0, 0, 0); // its hole
                 Assert.True(CountLit(image, 10, 180, 40, 50) > 50, "the Latin glyphs were drawn");
                 Assert.True(CountLit(image, 50, 180, 70, 50) > 100, "the Chinese glyphs were drawn");
             }

@@ -109,6 +109,22 @@ public sealed class EventSystemTests : CanvasTest
         Assert.Equal(["Back:click", "Inside:click"], clicks);
     }
 
+    [Fact]
+    public void A_graphic_that_draws_outside_its_mask_is_hit_only_outside_it()
+    {
+        Box("Back", new Vector2(400, 400), Vector2.Zero);
+        var masked = Rect(CanvasObject, "Mask", new Vector2(50, 50));
+        masked.SceneObject.AddComponent<RectMask>();
+        var overlay = Rect(masked.SceneObject, "Overlay", new Vector2(300, 300));
+        overlay.SceneObject.AddComponent<OutsideMaskImage>();
+        overlay.SceneObject.AddComponent<EventRecorder>();
+
+        ClickAt(new Vector2(400, 300)); // in the mask: the overlay has a hole there
+        ClickAt(new Vector2(400 + 100, 300));
+
+        Assert.Equal(["Back:click", "Overlay:click"], Take().Where(l => l.EndsWith(":click", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(9f, false)]
     [InlineData(10f, true)]

@@ -17,7 +17,7 @@ public static class GraphicRaycaster
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             Graphic? top = null;
-            Walk(canvases[i].SceneObject, world, true, ref top, null, null);
+            Walk(canvases[i].SceneObject, world, new MaskState(true, true, true), ref top, null, null);
             if (top is not null)
             {
                 return top;
@@ -37,12 +37,15 @@ public static class GraphicRaycaster
         {
             var start = results.Count;
             Graphic? top = null;
-            Walk(canvases[i].SceneObject, world, true, ref top, results, canvases[i]);
+            Walk(canvases[i].SceneObject, world, new MaskState(true, true, true), ref top, results, canvases[i]);
             results.Reverse(start, results.Count - start);
         }
     }
 
-    private static void Walk(SceneObject o, Vector2 world, bool blocks, ref Graphic? top, List<RaycastResult>? all, Canvas? canvas)
+    /// <summary>Whether raycasts get through the groups above, whether every mask above the innermost contains the point, and the innermost.</summary>
+    private readonly record struct MaskState(bool Blocks, bool OuterContains, bool InnerContains, bool HasMask = false);
+
+    private static void Walk(SceneObject o, Vector2 world, MaskState state, ref Graphic? top, List<RaycastResult>? all, Canvas? canvas)
     {
         if (!o.IsActiveInHierarchy)
         {
@@ -50,6 +53,7 @@ public static class GraphicRaycaster
         }
 
         var components = o.Components;
+        var blocks = state.Blocks;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup { IsActiveAndEnabled: true } g)
@@ -58,11 +62,13 @@ public static class GraphicRaycaster
             }
         }
 
-        if (blocks)
+        if (blocks && state.OuterContains)
         {
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic && graphic.IsRaycastHit(world))
+                if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic
+                    && (graphic.DrawsOutsideMask && state.HasMask ? !state.InnerContains : state.InnerContains)
+                    && graphic.IsRaycastHit(world))
                 {
                     top = graphic;
                     all?.Add(new RaycastResult(graphic, canvas!, all.Count));
@@ -70,26 +76,36 @@ public static class GraphicRaycaster
             }
         }
 
-        for (var i = 0; i < components.Count; i++)
+        var inner = new MaskState(blocks, state.OuterContains, state.InnerContains, state.HasMask);
+        if (o.Transform is RectTransform rt)
         {
-            if (components[i].IsActiveAndEnabled && o.Transform is RectTransform rt)
+            for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is RectMask && !rt.ContainsWorldPoint(world))
+                if (!components[i].IsActiveAndEnabled)
                 {
-                    return;
+                    continue;
                 }
 
-                if (components[i] is CutoutMask && rt.ContainsWorldPoint(world))
+                if (components[i] is RectMask)
+                {
+                    inner = new MaskState(blocks, inner.OuterContains && inner.InnerContains, rt.ContainsWorldPoint(world), true);
+                }
+                else if (components[i] is CutoutMask && rt.ContainsWorldPoint(world))
                 {
                     return;
                 }
             }
         }
 
+        if (!inner.OuterContains)
+        {
+            return;
+        }
+
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], world, blocks, ref top, all, canvas);
+            Walk(children[i], world, inner, ref top, all, canvas);
         }
     }
 }
