@@ -111,7 +111,7 @@ public sealed class SceneRenderer(IRenderer renderer)
         context = context with { Alpha = alpha };
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic && o.Transform is RectTransform)
             {
                 if (graphic.DrawsOutsideMask && context.Mask is { } mask)
                 {

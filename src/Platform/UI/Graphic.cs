@@ -85,7 +85,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether a raycast at the world point hits this graphic (it is inside the rect).</summary>
-    public virtual bool IsRaycastHit(Vector2 worldPoint) => RectTransform.ContainsWorldPoint(worldPoint);
+    public virtual bool IsRaycastHit(Vector2 worldPoint) => Transform is RectTransform rt && rt.ContainsWorldPoint(worldPoint);
 
     /// <summary>Advances running cross-fades; once per frame in the layout phase.</summary>
     internal static void TickFades()
@@ -109,12 +109,22 @@ public abstract class Graphic : Component
     /// </summary>
     public virtual bool DrawsOutsideMask => false;
 
+    /// <summary>Draws; a failing graphic is reported and skipped, the rest of the frame still draws.</summary>
     internal void Render(in DrawContext context)
     {
         var alpha = context.Alpha * FadeAlpha;
-        if (alpha > 0f)
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        try
         {
             OnDraw(context with { Alpha = alpha });
+        }
+        catch (Exception e)
+        {
+            EngineConsole.LogException(e, this);
         }
     }
 
@@ -165,6 +175,11 @@ public abstract class Graphic : Component
 
     protected override void OnEnabled()
     {
+        if (Transform is not Vantor.Corvale.Platform.UI.RectTransform)
+        {
+            EngineConsole.LogWarning(SceneObject.Name + ": " + GetType().Name + " needs a rect transform; it is not drawn");
+        }
+
         canvas = Canvas.Of(SceneObject);
         canvas?.AddGraphic(this);
         SetLayoutDirty();

@@ -166,6 +166,19 @@ public sealed class WidgetTests : CanvasTest
     }
 
     [Fact]
+    public void A_graphic_without_a_rect_transform_is_reported_and_skipped_and_the_rest_still_draws()
+    {
+        new SceneObject("Plain", CanvasObject).AddComponent<Image>();
+        Rect(CanvasObject, "Fine", new Vector2(10, 10)).SceneObject.AddComponent<Image>();
+
+        Host.Step();
+
+        Assert.Contains(Console.Of(ConsoleMessageKind.Warning), m => m.Contains("Plain: Image needs a rect transform", StringComparison.Ordinal));
+        Assert.Equal(1, Renderer.QuadCount);
+        Assert.DoesNotContain(Console.Messages, m => m.Kind == ConsoleMessageKind.Exception);
+    }
+
+    [Fact]
     public void The_scaler_blends_width_and_height_ratios()
     {
         Assert.Equal(2f, CanvasScaler.ScaleFor(new Vector2(1600, 1200), new Vector2(800, 600), 0.5f), 4);
