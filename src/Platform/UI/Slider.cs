@@ -9,7 +9,7 @@ namespace Vantor.Corvale.Platform.UI;
 /// A value between min and max (rounded when whole numbers), clamped on every set, shown by a fill rect and a
 /// handle rect; pressing or dragging sets it from the pointer. The value-changed event fires only on a change.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, IMoveHandler
 {
     [Authored] private float minValue;
     [Authored] private float maxValue = 1f;
@@ -115,6 +115,33 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public void OnInitializePotentialDrag(PointerEventData eventData) { }
 
     public void OnDrag(PointerEventData eventData) => SetFromPointer(eventData.Position);
+
+    /// <summary>Arrow keys along the slider's axis step the value: by 1 with whole numbers, else by a tenth of the range.</summary>
+    public void OnMove(AxisEventData eventData)
+    {
+        if (!IsInteractable())
+        {
+            return;
+        }
+
+        var horizontal = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        var sign = (horizontal, eventData.MoveDir) switch
+        {
+            (true, MoveDirection.Right) or (false, MoveDirection.Up) => 1f,
+            (true, MoveDirection.Left) or (false, MoveDirection.Down) => -1f,
+            _ => 0f,
+        };
+        if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom)
+        {
+            sign = -sign;
+        }
+
+        if (sign != 0f)
+        {
+            Value = value + (sign * (wholeNumbers ? 1f : (maxValue - minValue) * 0.1f));
+            eventData.Used = true;
+        }
+    }
 
     protected override void OnEnabled()
     {

@@ -220,4 +220,26 @@ public sealed class EventSystemTests : CanvasTest
         Assert.False(toggle.IsOn);
         Assert.Equal(toggle.SceneObject, Ui.Events.Selected);
     }
+
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, Key.Right, 6)]
+    [InlineData(SliderDirection.LeftToRight, Key.Left, 4)]
+    [InlineData(SliderDirection.LeftToRight, Key.Up, 5)] // across the axis: no change
+    [InlineData(SliderDirection.RightToLeft, Key.Right, 4)]
+    [InlineData(SliderDirection.BottomToTop, Key.Up, 6)]
+    public void Arrow_keys_step_the_selected_slider_along_its_axis(SliderDirection direction, Key key, float expected)
+    {
+        var slider = Rect(CanvasObject, "Slider", new Vector2(200, 20)).SceneObject.AddComponent<Slider>();
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        slider.Value = 5;
+        slider.Direction = direction;
+        Host.Input.Tap(Key.Tab);
+        Host.Step();
+
+        Host.Input.Tap(key);
+        Host.Step();
+
+        Assert.Equal(expected, slider.Value);
+    }
 }

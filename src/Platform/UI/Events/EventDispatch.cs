@@ -19,6 +19,7 @@ internal static class EventDispatch
         EventKind.Scroll => c is IScrollHandler,
         EventKind.Submit => c is ISubmitHandler,
         EventKind.Select => c is ISelectHandler,
+        EventKind.Move => c is IMoveHandler,
         _ => c is IDeselectHandler,
     };
 
@@ -104,6 +105,7 @@ internal static class EventDispatch
             case EventKind.Submit: ((ISubmitHandler)c).OnSubmit(data); break;
             case EventKind.Select: ((ISelectHandler)c).OnSelect(data); break;
             case EventKind.Deselect: ((IDeselectHandler)c).OnDeselect(data); break;
+            case EventKind.Move: ((IMoveHandler)c).OnMove((AxisEventData)data); break;
         }
     }
 }

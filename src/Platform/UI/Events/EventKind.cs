@@ -15,4 +15,5 @@ internal enum EventKind
     Submit,
     Select,
     Deselect,
+    Move,
 }

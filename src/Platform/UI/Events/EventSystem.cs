@@ -9,13 +9,15 @@ namespace Vantor.Corvale.Platform.UI.Events;
 /// down, click and drag go to the nearest object (hit or ancestor) that handles them, to every handling
 /// component there. A drag starts once the pointer moved the drag threshold from the press; a drag taken by
 /// another object than the click's cancels the click. Keyboard: Tab (Shift+Tab back) moves the selection
-/// among interactable selectables in their list order, Enter or Space submits to the selected object.
+/// among interactable selectables in their list order, Enter or Space submits to the selected object, and the
+/// arrow keys send move events to it (a slider steps its value).
 /// Main thread only.
 /// </summary>
 public sealed class EventSystem
 {
     private readonly PointerEventData pointer = new();
     private readonly BaseEventData baseData = new();
+    private readonly AxisEventData axisData = new();
     private SceneObject? clickTarget;
     private Vector2 lastPosition;
     private bool hasLastPosition;
@@ -177,6 +179,14 @@ public sealed class EventSystem
             MoveSelection(back ? -1 : 1);
         }
 
+        if (Selected is { } moving)
+        {
+            Move(input, Key.Left, MoveDirection.Left, moving);
+            Move(input, Key.Right, MoveDirection.Right, moving);
+            Move(input, Key.Up, MoveDirection.Up, moving);
+            Move(input, Key.Down, MoveDirection.Down, moving);
+        }
+
         if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) && Selected is { } selected)
         {
             if (FindSelectable(selected) is { } s && !s.IsInteractable())
@@ -188,6 +198,19 @@ public sealed class EventSystem
             baseData.Used = false;
             EventDispatch.Send(selected, EventKind.Submit, baseData);
         }
+    }
+
+    private void Move(InputState input, Key key, MoveDirection direction, SceneObject selected)
+    {
+        if (!input.WasPressed(key) || (FindSelectable(selected) is { } s && !s.IsInteractable()))
+        {
+            return;
+        }
+
+        axisData.SelectedObject = selected;
+        axisData.Used = false;
+        axisData.MoveDir = direction;
+        EventDispatch.Send(selected, EventKind.Move, axisData);
     }
 
     private void MoveSelection(int step)
