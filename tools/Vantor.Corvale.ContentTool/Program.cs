@@ -1,10 +1,11 @@
 using Vantor.Corvale.Platform.Assets;
+using Vantor.Corvale.Platform.UI;
 
 // Validates a content folder and writes each file's size and SHA-256 into its catalogue.
 // With --check it only validates (stale stamps count as problems) and exits 1 on any problem, for CI.
 var check = false;
 string? folder = null;
-var types = new List<string>(new AssetTypeRegistry().Names);
+var types = new List<string>(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry()).Names);
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])

@@ -1,4 +1,5 @@
 using Vantor.Corvale.Platform.Assets;
+using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Platform.Tests.Assets;
 
@@ -69,6 +70,7 @@ public sealed class CatalogueValidatorTests
             root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("repository root not found");
         }
 
-        Assert.Empty(CatalogueValidator.Validate(Path.Combine(root, "content"), builtIn, requireStamps: true));
+        var types = UIRegistration.RegisterAssetTypes(new AssetTypeRegistry()).Names.ToArray(); // the sample holds sprites and a font
+        Assert.Empty(CatalogueValidator.Validate(Path.Combine(root, "content"), types, requireStamps: true));
     }
 }

@@ -1,0 +1,7 @@
+namespace Vantor.Corvale.Platform.UI;
+
+public enum RectAxis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

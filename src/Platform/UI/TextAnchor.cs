@@ -1,0 +1,15 @@
+namespace Vantor.Corvale.Platform.UI;
+
+/// <summary>A nine-way anchor: rows from the top, columns from the left.</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}

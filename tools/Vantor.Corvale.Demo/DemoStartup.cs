@@ -1,0 +1,36 @@
+using Vantor.Corvale.Platform.Frame;
+using Vantor.Corvale.Platform.Rendering;
+using Vantor.Corvale.Platform.UI;
+
+namespace Vantor.Corvale.Demo;
+
+/// <summary>Puts the canvas UI on the window's engine before the scene loads, and takes the optional screenshot.</summary>
+internal static class DemoStartup
+{
+    public static string? ScreenshotPath { get; set; }
+
+    public static int ScreenshotFrame { get; set; } = 30;
+
+    [RunAtLoad(LoadPhase.BeforeFirstScene)]
+    public static void InstallUi()
+    {
+        var host = EngineHost.Current!;
+        var renderer = new RaylibRenderer();
+        UISystem.Install(host, renderer);
+        if (ScreenshotPath is { } path)
+        {
+            var frames = 0;
+            host.AddPhaseHandler(FramePhase.Layout, () =>
+            {
+                if (++frames == ScreenshotFrame)
+                {
+                    renderer.RequestScreenshot(path);
+                }
+                else if (frames == ScreenshotFrame + 1)
+                {
+                    Vantor.Corvale.Platform.Application.Quit();
+                }
+            });
+        }
+    }
+}
