@@ -35,6 +35,7 @@ public sealed class ContentAssetsTests : ContentTest
     [MemberData(nameof(SingleLoads))]
     public void A_single_load_takes_the_first_location_of_exactly_the_type_else_none(string key, string[]? labels, Type type, string? expected)
     {
+        AsMainThread();
         object? asset = type == typeof(TextAsset)
             ? Run(() => labels is null ? ContentAssets.LoadAssetAsync<TextAsset>(key) : ContentAssets.LoadAssetAsync<TextAsset>(key, labels))
             : Run(() => labels is null ? ContentAssets.LoadAssetAsync<BytesAsset>(key) : ContentAssets.LoadAssetAsync<BytesAsset>(key, labels));
@@ -52,6 +53,7 @@ public sealed class ContentAssetsTests : ContentTest
     [Fact]
     public void List_loads_give_every_asset_of_the_type_or_none_and_release_gives_them_all_back()
     {
+        AsMainThread();
         var sprites = Run(() => ContentAssets.LoadAssetsAsync<BytesAsset>("sprite"));
         var union = Run(() => ContentAssets.LoadAssetsAsync<BytesAsset>(new List<object> { "hero", "icon", "missing" }));
 
@@ -77,6 +79,7 @@ public sealed class ContentAssetsTests : ContentTest
     [Fact]
     public void Instantiation_falls_back_to_the_default_key_only_when_the_key_has_no_location()
     {
+        AsMainThread();
         var parent = new SceneObject("Parent").Transform;
 
         var own = Run(() => ContentAssets.InstantiateAsync("panel", "fallback", parent, false, TemplateLabel));

@@ -16,11 +16,6 @@ public abstract class ContentTest : EngineTest
     private readonly SceneLoadContext oldSceneContext = SceneLoadContext.Default;
     private readonly AssetSystem? oldAssets = AssetSystem.Current;
 
-    protected ContentTest()
-    {
-        SynchronizationContext.SetSynchronizationContext(Host.Engine.MainThreadContext);
-    }
-
     protected ContentFolder Content { get; } = new();
 
     protected TempFolder Cache { get; } = new();
@@ -39,6 +34,13 @@ public abstract class ContentTest : EngineTest
         Cache.Dispose();
     }
 
+    /// <summary>
+    /// Makes the test body play the main thread: work started after this resumes in the frame pump. Call it in
+    /// the test method, not the constructor: the test runner wraps the context current when the method starts,
+    /// and would wait for ever on work posted to it that no frame runs any more.
+    /// </summary>
+    protected void AsMainThread() => SynchronizationContext.SetSynchronizationContext(Host.Engine.MainThreadContext);
+
     /// <summary>Writes the catalogue and makes the application's asset system over it.</summary>
     protected AssetSystem StartAssets(IContentSource? remote = null)
     {
@@ -53,13 +55,25 @@ public abstract class ContentTest : EngineTest
     protected T Run<T>(Func<Task<T>> body)
     {
         var task = body();
-        for (var i = 0; i < 3000 && !task.IsCompleted; i++)
+        Assert.True(StepUntil(() => task.IsCompleted), "the operation did not finish");
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs frames, with the thread pool given time between them, until the condition holds; false after ten seconds.</summary>
+    protected bool StepUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
         {
-            Host.Step();
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Host.Step(0.001f);
             Thread.Sleep(1);
         }
 
-        Assert.True(task.IsCompleted, "the operation did not finish");
-        return task.GetAwaiter().GetResult();
+        return true;
     }
 }

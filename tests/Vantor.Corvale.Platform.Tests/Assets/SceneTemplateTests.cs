@@ -33,9 +33,6 @@ public sealed class SceneTemplateTests : EngineTest
             .WriteCatalogue();
         assets = new AssetSystem(content.Path, new AssetTypeRegistry(), cache.Path) { ExceptionHandler = (_, e) => failures.Add(e) };
         SceneLoadContext.Default = new SceneLoadContext(new SceneTypeRegistry().Register<Greeter>().Register<TextAsset>(), new CatalogueSceneAssets(assets));
-
-        // The test body plays the main thread between frames.
-        SynchronizationContext.SetSynchronizationContext(Host.Engine.MainThreadContext);
     }
 
     public override void Dispose()
@@ -50,6 +47,7 @@ public sealed class SceneTemplateTests : EngineTest
     [Fact]
     public void Instances_go_under_their_parent_and_release_instance_destroys_them_and_gives_the_template_back()
     {
+        AsMainThread();
         var parent = new SceneObject("Parent");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
         var location = Run(async () => (await assets.LoadResourceLocationsAsync(["panel", "template"], MergeMode.Intersection)).Single());
@@ -93,6 +91,7 @@ public sealed class SceneTemplateTests : EngineTest
     [Fact]
     public void Asset_references_of_a_template_resolve_through_the_catalogue_and_are_shared_by_its_instances()
     {
+        AsMainThread();
         var location = Run(async () => (await assets.LoadResourceLocationsAsync("panel", typeof(SceneObject))).Single());
         var greeting = Run(async () => await assets.LoadAssetAsync<TextAsset>("greeting"));
 
@@ -111,6 +110,7 @@ public sealed class SceneTemplateTests : EngineTest
     [Fact]
     public void A_template_that_fails_to_load_gives_no_instance_and_keeps_nothing()
     {
+        AsMainThread();
         var location = Run(async () => (await assets.LoadResourceLocationsAsync("broken")).Single());
 
         var operation = assets.InstantiateAsync(location);
@@ -128,6 +128,7 @@ public sealed class SceneTemplateTests : EngineTest
     [InlineData("missing", null)]
     public void A_routine_waits_on_an_asset_operation_and_resumes_once_it_is_done(string key, string? expected)
     {
+        AsMainThread();
         var loader = new SceneObject("Loader").AddComponent<RoutineLoader>();
 
         loader.StartRoutine(loader.Load(assets, key));
@@ -136,6 +137,10 @@ public sealed class SceneTemplateTests : EngineTest
         Assert.Equal(expected, loader.Text);
         Assert.True(loader.WasDone);
     }
+
+    // The test body plays the main thread between frames; set in the method, as the test runner waits on work
+    // posted to the context current when the method starts.
+    private void AsMainThread() => SynchronizationContext.SetSynchronizationContext(Host.Engine.MainThreadContext);
 
     private T Run<T>(Func<Task<T>> body)
     {
