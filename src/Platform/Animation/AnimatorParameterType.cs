@@ -1,0 +1,8 @@
+namespace Vantor.Corvale.Platform.Animation;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+}
