@@ -9,6 +9,7 @@ public static class EngineSceneTypes
     {
         ArgumentNullException.ThrowIfNull(types);
         return types
+            .Register<AnimationAutoDestroy>()
             .Register<NonPickable>()
             .Register<SiblingUpdateComponent>()
             .AllowMethod<SiblingUpdateComponent>(nameof(SiblingUpdateComponent.MoveToLastSibling));
