@@ -12,6 +12,7 @@ public static class EngineSceneTypes
             .Register<AnimationAutoDestroy>()
             .Register<NonPickable>()
             .Register<SiblingUpdateComponent>()
+            .Register<SimpleMatchTarget>()
             .AllowMethod<SiblingUpdateComponent>(nameof(SiblingUpdateComponent.MoveToLastSibling));
     }
 }
