@@ -82,12 +82,19 @@ public sealed class SyncServerTimeTests : EngineTest
         Sync(2.0);
         Sync(3.0);
         Assert.True(SyncServerTime.HasStep);
+        Assert.Equal(1, QuitHandlerCount());
 
         Application.Quit();
         Host.Step();
 
         Assert.False(SyncServerTime.HasStep);
         Assert.Empty(Console.Of(ConsoleMessageKind.Exception));
+    }
+
+    private static int QuitHandlerCount()
+    {
+        var field = typeof(Application).GetField(nameof(Application.Quitting), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+        return (field?.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
     }
 
     private static void Sync(double serverTime) => OnlineServer.Game.OnMessageProcess(Envelope.Of("sync_time", Envelope.List(serverTime)));
