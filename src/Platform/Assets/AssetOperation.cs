@@ -1,10 +1,12 @@
+using Vantor.Corvale.Platform.Frame;
+
 namespace Vantor.Corvale.Platform.Assets;
 
 /// <summary>
 /// The state of one asset-system operation, whatever its result type: done flag, outcome, failure and
 /// progress. Read it from any thread.
 /// </summary>
-public abstract class AssetOperation
+public abstract class AssetOperation : IRoutineWait
 {
     private volatile bool isDone;
     private volatile OperationStatus status;

@@ -10,7 +10,7 @@ namespace Vantor.Corvale.Platform.Assets;
 /// loaders run on the context the load was started on (the main thread in the game). Keys are only
 /// compared with catalogue entries: the only paths ever opened are the catalogue's own checked file entries.
 /// </remarks>
-public sealed class AssetSystem
+public sealed partial class AssetSystem
 {
     private readonly ContentStore store;
     private readonly AssetCache cache = new();

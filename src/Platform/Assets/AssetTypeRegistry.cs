@@ -4,7 +4,7 @@ using Vantor.Corvale.Platform.Localization;
 namespace Vantor.Corvale.Platform.Assets;
 
 /// <summary>
-/// Catalogue type names mapped to loaders. Text, bytes and string tables are built in; the code that owns a
+/// Catalogue type names mapped to loaders. Text, bytes, string tables and scene templates are built in; the code that owns a
 /// type (sprites, scene templates, scripts, data tables) registers it before content of that type is loaded.
 /// </summary>
 public sealed class AssetTypeRegistry
@@ -16,6 +16,7 @@ public sealed class AssetTypeRegistry
         Register(TextAsset.TypeName, d => new TextAsset(d.Name, d.Bytes));
         Register(BytesAsset.TypeName, d => new BytesAsset(d.Name, d.Bytes));
         Register(LocaleTables.TypeName, LocaleTables.Load);
+        Register(SceneTemplates.TypeName, SceneTemplates.Load);
     }
 
     /// <summary>The registry the application's asset system uses.</summary>

@@ -1,7 +1,9 @@
+using Vantor.Corvale.Platform.Serialization;
+
 namespace Vantor.Corvale.Platform.Assets;
 
 /// <summary>A file kept as its raw bytes (catalogue type "Bytes").</summary>
-public sealed class BytesAsset
+public sealed class BytesAsset : ISceneAsset
 {
     public const string TypeName = "Bytes";
 

@@ -1,9 +1,10 @@
 using System.Text;
+using Vantor.Corvale.Platform.Serialization;
 
 namespace Vantor.Corvale.Platform.Assets;
 
 /// <summary>A UTF-8 text file (catalogue type "Text").</summary>
-public sealed class TextAsset
+public sealed class TextAsset : ISceneAsset
 {
     public const string TypeName = "Text";
 

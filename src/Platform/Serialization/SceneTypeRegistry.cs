@@ -1,4 +1,5 @@
 using System.Reflection;
+using Vantor.Corvale.Platform.Localization;
 using Vantor.Corvale.Platform.Scene;
 
 namespace Vantor.Corvale.Platform.Serialization;
@@ -17,7 +18,9 @@ public sealed class SceneTypeRegistry
     public SceneTypeRegistry()
     {
         Register<Transform>();
+        Register<LocalizeStringEvent>();
         AllowMethod(typeof(SceneObject), nameof(SceneObject.SetActive));
+        AllowMethod<LocalizeStringEvent>(nameof(LocalizeStringEvent.RefreshString));
     }
 
     /// <summary>Allows <typeparamref name="T"/> to be named in files.</summary>

@@ -1,0 +1,18 @@
+using Vantor.Corvale.Platform.Serialization;
+
+namespace Vantor.Corvale.Engine;
+
+/// <summary>What scene files may name of this assembly: its authored components and the methods their events call.</summary>
+public static class EngineSceneTypes
+{
+    public static SceneTypeRegistry Register(SceneTypeRegistry types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        return types
+            .Register<AnimationAutoDestroy>()
+            .Register<NonPickable>()
+            .Register<SiblingUpdateComponent>()
+            .Register<SimpleMatchTarget>()
+            .AllowMethod<SiblingUpdateComponent>(nameof(SiblingUpdateComponent.MoveToLastSibling));
+    }
+}
