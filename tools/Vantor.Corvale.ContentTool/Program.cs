@@ -1,3 +1,4 @@
+using Vantor.Corvale.Platform.Animation;
 using Vantor.Corvale.Platform.Assets;
 using Vantor.Corvale.Platform.UI;
 
@@ -5,7 +6,7 @@ using Vantor.Corvale.Platform.UI;
 // With --check it only validates (stale stamps count as problems) and exits 1 on any problem, for CI.
 var check = false;
 string? folder = null;
-var types = new List<string>(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry()).Names);
+var types = new List<string>(AnimationTypes.Register(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry())).Names);
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])

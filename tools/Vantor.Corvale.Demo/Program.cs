@@ -52,7 +52,7 @@ if (!assets.InitializeAsync().Task.Wait(TimeSpan.FromSeconds(30)) || !assets.Ini
     return 1;
 }
 
-var context = new SceneLoadContext(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()), new CatalogueAssetResolver(assets));
+var context = new SceneLoadContext(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()), new CatalogueSceneAssets(assets));
 using var window = new WindowHost(new WindowOptions
 {
     Title = "Corvale demo: " + Path.GetFileName(scene),

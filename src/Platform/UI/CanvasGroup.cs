@@ -1,10 +1,11 @@
 using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.Serialization;
+using Vantor.Corvale.Platform.Tweening;
 
 namespace Vantor.Corvale.Platform.UI;
 
 /// <summary>Alpha, interactability and raycast blocking for a whole subtree; nested groups multiply and combine.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     [Authored] private float alpha = 1f;
     [Authored] private bool interactable = true;

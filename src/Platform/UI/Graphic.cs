@@ -3,6 +3,7 @@ using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Rendering;
 using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.Serialization;
+using Vantor.Corvale.Platform.Tweening;
 using Vantor.Corvale.Platform.UI.Layout;
 
 namespace Vantor.Corvale.Platform.UI;
@@ -11,7 +12,7 @@ namespace Vantor.Corvale.Platform.UI;
 /// Something a canvas draws in its rect: a colour, whether pointers hit it, and a fade alpha. While enabled it
 /// is registered with its nearest canvas. Drawn colour = colour × selectable tint, alpha × fade × groups.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget, IAlphaTarget
 {
     private static readonly List<Graphic> Fading = [];
 
@@ -29,6 +30,13 @@ public abstract class Graphic : Component
     {
         get => color;
         set => color = value;
+    }
+
+    /// <summary>The colour's own alpha (tweens fade a graphic through it).</summary>
+    public float Alpha
+    {
+        get => color.A;
+        set => color = color with { A = value };
     }
 
     /// <summary>Whether pointer raycasts can hit this graphic.</summary>

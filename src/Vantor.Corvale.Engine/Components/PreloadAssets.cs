@@ -7,7 +7,7 @@ namespace Vantor.Corvale.Engine;
 /// Keeps the assets of class <typeparamref name="T"/> under <see cref="AssetNames"/> (union) in memory exactly
 /// while the component is enabled: loaded without blocking when enabled, given back when disabled. A load that
 /// finishes after the component was disabled, or re-enabled since, gives its result back at once.
-/// Made concrete per asset class (the sprite preloader is one).
+/// Made concrete per asset class: <see cref="PreloadSprites"/>.
 /// </summary>
 public abstract class PreloadAssets<T> : Component
     where T : class

@@ -11,6 +11,7 @@ public static class EngineSceneTypes
         return types
             .Register<AnimationAutoDestroy>()
             .Register<NonPickable>()
+            .Register<PreloadSprites>()
             .Register<SiblingUpdateComponent>()
             .Register<SimpleMatchTarget>()
             .AllowMethod<SiblingUpdateComponent>(nameof(SiblingUpdateComponent.MoveToLastSibling));

@@ -16,7 +16,7 @@ public sealed class DemoSceneTests : CanvasTest
         var content = Path.GetDirectoryName(Path.GetDirectoryName(CanvasRenderingTests.FontPath()))!;
         var assets = new AssetSystem(content, UIRegistration.RegisterAssetTypes(new AssetTypeRegistry()));
         Assert.True(InitializeHere(assets));
-        var context = new SceneLoadContext(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()), new CatalogueAssetResolver(assets));
+        var context = new SceneLoadContext(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()), new CatalogueSceneAssets(assets));
 
         SceneManager.Load(Path.Combine(content, "scenes", "widgets.json"), context);
         Host.Step();
