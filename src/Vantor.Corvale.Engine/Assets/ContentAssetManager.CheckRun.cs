@@ -6,7 +6,7 @@ public sealed partial class ContentAssetManager
 {
     /// <summary>
     /// What one check keeps while it runs: its generation, the catalogue check, and the asset system's exception
-    /// handler that it replaces while that check runs (to learn of failures).
+    /// handler that it replaces while that check runs (so the check's own failure is reported once, by the check).
     /// </summary>
     private sealed class CheckRun(int generation)
     {
@@ -18,10 +18,6 @@ public sealed partial class ContentAssetManager
         public int Generation { get; } = generation;
 
         public bool Abandoned { get; private set; }
-
-        public bool Failed { get; private set; }
-
-        public Exception? FirstFailure { get; private set; }
 
         public AssetOperation<IReadOnlyList<string>> StartCatalogueCheck(AssetSystem system)
         {
@@ -53,10 +49,8 @@ public sealed partial class ContentAssetManager
 
         private void OnFailure(AssetOperation operation, Exception exception)
         {
-            Failed = true;
-            FirstFailure ??= exception;
-
-            // The check's own failure is this run's to report; every other goes on as before.
+            // Only the check's own failure fails the check (a missing sprite loaded meanwhile must not cost the
+            // update); every other failure goes on to the handler as before.
             if (!ReferenceEquals(operation, catalogueCheck))
             {
                 previous?.Invoke(operation, exception);

@@ -20,8 +20,6 @@ public sealed partial class ContentAssetManager : SingletonComponent<ContentAsse
     /// <summary>1 when idle; 0 at the start, 0.1 while measuring, 0.9 × the completed fraction while downloading.</summary>
     public float UpdatingProgress = 1f;
 
-    private bool stopUpdateFlag;
-
     // Each check has its own generation; a check that finds a newer one running leaves every shared field alone.
     private int generation;
     private CheckRun? current;
@@ -34,7 +32,7 @@ public sealed partial class ContentAssetManager : SingletonComponent<ContentAsse
         current?.Abandon();
         var run = new CheckRun(++generation);
         current = run;
-        StartRoutine(Check(run));
+        StartRoutine(Guarded(run, Check(run)));
     }
 
     protected override void OnDisabled()
@@ -48,118 +46,127 @@ public sealed partial class ContentAssetManager : SingletonComponent<ContentAsse
 
     private IEnumerator Check(CheckRun run)
     {
-        try
+        if (IsUpdating)
         {
-            if (IsUpdating)
-            {
-                stopUpdateFlag = true;
-                yield return null;
-                if (!IsCurrent(run))
-                {
-                    yield break;
-                }
-            }
-
-            UpdatingProgress = 0f;
-            stopUpdateFlag = false;
-            NeedUpdateAssetKeys.Clear();
-            var assets = AssetSystem.Current;
-            if (assets is null)
-            {
-                End(run, "no asset system is set up");
-                yield break;
-            }
-
-            var catalogueCheck = run.StartCatalogueCheck(assets);
-            yield return catalogueCheck;
+            // The check running until now was abandoned and stops at its next step; this one begins a frame later.
+            yield return null;
             if (!IsCurrent(run))
             {
                 yield break;
-            }
-
-            run.RestoreHandler();
-            if (run.Failed || catalogueCheck.Status != OperationStatus.Succeeded)
-            {
-                EngineConsole.Log("update catalog failed");
-                End(run, "the catalogue check failed: " + Reason(catalogueCheck, run.FirstFailure));
-                yield break;
-            }
-
-            var ids = catalogueCheck.Result;
-            EngineConsole.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "need update catalog:{0}", ids.Count));
-            foreach (var id in ids)
-            {
-                EngineConsole.Log(id);
-            }
-
-            if (ids.Count > 0)
-            {
-                var update = assets.UpdateCataloguesAsync(ids);
-                yield return update;
-                if (!IsCurrent(run))
-                {
-                    yield break;
-                }
-
-                if (update.Status != OperationStatus.Succeeded)
-                {
-                    End(run, "the catalogue update failed: " + Reason(update, null));
-                    yield break;
-                }
-
-                foreach (var locator in update.Result)
-                {
-                    NeedUpdateAssetKeys.AddRange(locator.Keys);
-                }
-            }
-
-            UpdatingProgress = 0.1f;
-            var size = assets.GetDownloadSizeAsync(NeedUpdateAssetKeys);
-            yield return size;
-            if (!IsCurrent(run))
-            {
-                yield break;
-            }
-
-            if (size.Status != OperationStatus.Succeeded)
-            {
-                End(run, "the download size could not be measured: " + Reason(size, null));
-                yield break;
-            }
-
-            if (size.Result <= 0)
-            {
-                End(run, null);
-                yield break;
-            }
-
-            var download = assets.DownloadDependenciesAsync(NeedUpdateAssetKeys, MergeMode.Union);
-            while (IsCurrent(run))
-            {
-                if (download.IsDone)
-                {
-                    End(run, download.Status == OperationStatus.Succeeded ? null : "the download failed: " + Reason(download, null));
-                    yield break;
-                }
-
-                if (stopUpdateFlag)
-                {
-                    // The transfer itself is left to the asset system.
-                    End(run, null);
-                    yield break;
-                }
-
-                UpdatingProgress = 0.9f * download.PercentComplete;
-                yield return null;
             }
         }
-        finally
+
+        UpdatingProgress = 0f;
+        NeedUpdateAssetKeys.Clear();
+        var assets = AssetSystem.Current;
+        if (assets is null)
         {
-            // An exception in a step ends the routine here; the check still ends.
-            if (IsCurrent(run) && IsUpdating)
+            End(run, "no asset system is set up");
+            yield break;
+        }
+
+        var catalogueCheck = run.StartCatalogueCheck(assets);
+        yield return catalogueCheck;
+        if (!IsCurrent(run))
+        {
+            yield break;
+        }
+
+        run.RestoreHandler();
+        if (catalogueCheck.Status != OperationStatus.Succeeded)
+        {
+            EngineConsole.Log("update catalog failed");
+            End(run, "the catalogue check failed: " + Reason(catalogueCheck));
+            yield break;
+        }
+
+        var ids = catalogueCheck.Result;
+        EngineConsole.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "need update catalog:{0}", ids.Count));
+        foreach (var id in ids)
+        {
+            EngineConsole.Log(id);
+        }
+
+        if (ids.Count > 0)
+        {
+            var update = assets.UpdateCataloguesAsync(ids);
+            yield return update;
+            if (!IsCurrent(run))
             {
-                End(run, "the check ended unexpectedly");
+                yield break;
             }
+
+            if (update.Status != OperationStatus.Succeeded)
+            {
+                End(run, "the catalogue update failed: " + Reason(update));
+                yield break;
+            }
+
+            foreach (var locator in update.Result)
+            {
+                NeedUpdateAssetKeys.AddRange(locator.Keys);
+            }
+        }
+
+        UpdatingProgress = 0.1f;
+        var size = assets.GetDownloadSizeAsync(NeedUpdateAssetKeys);
+        yield return size;
+        if (!IsCurrent(run))
+        {
+            yield break;
+        }
+
+        if (size.Status != OperationStatus.Succeeded)
+        {
+            End(run, "the download size could not be measured: " + Reason(size));
+            yield break;
+        }
+
+        if (size.Result <= 0)
+        {
+            End(run, null);
+            yield break;
+        }
+
+        // A newer check abandons this one: the transfer itself is then left to the asset system.
+        var download = assets.DownloadDependenciesAsync(NeedUpdateAssetKeys, MergeMode.Union);
+        while (IsCurrent(run))
+        {
+            if (download.IsDone)
+            {
+                End(run, download.Status == OperationStatus.Succeeded ? null : "the download failed: " + Reason(download));
+                yield break;
+            }
+
+            UpdatingProgress = 0.9f * download.PercentComplete;
+            yield return null;
+        }
+    }
+
+    /// <summary>Runs the check's steps; a step that throws ends the check with its reason instead of leaving it unfinished.</summary>
+    private IEnumerator Guarded(CheckRun run, IEnumerator steps)
+    {
+        while (true)
+        {
+            try
+            {
+                if (!steps.MoveNext())
+                {
+                    yield break;
+                }
+            }
+            catch (Exception e)
+            {
+                EngineConsole.LogException(e, this);
+                if (IsCurrent(run))
+                {
+                    End(run, "the check failed: " + e.Message);
+                }
+
+                yield break;
+            }
+
+            yield return steps.Current;
         }
     }
 
@@ -176,6 +183,5 @@ public sealed partial class ContentAssetManager : SingletonComponent<ContentAsse
         }
     }
 
-    private static string Reason(AssetOperation operation, Exception? reported) =>
-        (operation.OperationException ?? reported)?.Message ?? "no reason given";
+    private static string Reason(AssetOperation operation) => operation.OperationException?.Message ?? "no reason given";
 }

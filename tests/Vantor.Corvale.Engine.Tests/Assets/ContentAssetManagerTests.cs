@@ -108,6 +108,51 @@ public sealed class ContentAssetManagerTests : ContentTest
     }
 
     [Fact]
+    public void A_failure_elsewhere_during_the_catalogue_check_does_not_cost_the_update()
+    {
+        AsMainThread();
+        Publish("hello, version two", LoopbackContentServer.Delivery.Whole);
+        Assert.True(Run(() => Assets.InitializeAsync().Task));
+
+        Manager.StartCheckContentUpdate();
+        var missing = Assets.LoadAssetAsync<TextAsset>("missing");
+
+        Assert.True(StepUntil(() => !Manager.IsUpdating), "the check did not end");
+        Assert.Equal(OperationStatus.Failed, missing.Status);
+        Assert.IsType<KeyNotFoundException>(Assert.Single(Failures));
+        Assert.DoesNotContain("update catalog failed", Console.Of(ConsoleMessageKind.Log));
+        Assert.Empty(Warnings());
+        Assert.Equal("hello, version two", Run(() => ContentAssets.LoadAssetAsync<TextAsset>("greeting"))!.Text);
+    }
+
+    [Fact]
+    public void A_step_that_throws_ends_the_check_with_its_reason()
+    {
+        AsMainThread();
+        server.Serve(ContentCatalogue.FileName, File.ReadAllBytes(Path.Combine(Content.Path, ContentCatalogue.FileName)));
+        var closed = new StringWriter();
+        closed.Dispose();
+        var oldOut = EngineConsole.Out;
+
+        // Plain console lines now throw, so the step that reports the catalogue count fails.
+        EngineConsole.Out = closed;
+        try
+        {
+            Manager.StartCheckContentUpdate();
+            Assert.True(StepUntil(() => !Manager.IsUpdating), "the check did not end");
+        }
+        finally
+        {
+            EngineConsole.Out = oldOut;
+        }
+
+        Assert.Equal(1f, Manager.UpdatingProgress);
+        Assert.Contains(Warnings(), w => w.Contains("the check failed") && w.Contains("TextWriter"));
+        Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains(nameof(ObjectDisposedException)));
+        Assert.Same(handler, Assets.ExceptionHandler);
+    }
+
+    [Fact]
     public void A_second_check_started_while_one_runs_replaces_it_and_they_share_nothing()
     {
         AsMainThread();
