@@ -5,14 +5,13 @@ namespace Vantor.Corvale.Engine;
 
 /// <summary>
 /// Joins the log and the engine console both ways: plain log entries are shown on the console, and every
-/// console line (the system's own and the engine's) goes to the log outputs under "ENGINE".
+/// console line (the system's own and the engine's) goes to the log outputs under "ENGINE". The console raises
+/// no line from inside its own notification, so an output that logs or writes to the console cannot bring the
+/// echo back here.
 /// </summary>
 public sealed class EngineLogIntegration : Singleton<EngineLogIntegration>, ILogIntegration
 {
     public const string CategoryName = "ENGINE";
-
-    // Set while this thread hands a console line to the outputs: a line an output raises meanwhile is not echoed again.
-    [ThreadStatic] private static bool echoing;
 
     private readonly int mainThreadId;
     private List<ILogOutput> outputList = [];
@@ -46,38 +45,25 @@ public sealed class EngineLogIntegration : Singleton<EngineLogIntegration>, ILog
 
     private void handleEngineLog(string message, string stackTrace, ConsoleMessageKind kind)
     {
-        if (echoing)
-        {
-            return;
-        }
-
         var text = kind is ConsoleMessageKind.Warning or ConsoleMessageKind.Log ? message : message + stackTrace;
         var level = kind.ToLogLevel();
-        echoing = true;
-        try
+        for (var i = 0; i < outputList.Count; i++)
         {
-            for (var i = 0; i < outputList.Count; i++)
+            var output = outputList[i];
+            if (output is EngineOutput)
             {
-                var output = outputList[i];
-                if (output is EngineOutput)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    output.Output(level, CategoryName, null, text);
-                }
-                catch (Exception e)
-                {
-                    // Not to the console: that is where this line came from.
-                    try { EngineConsole.Error.WriteLine("log output failed on a console line: " + e); } catch (IOException) { }
-                }
+                continue;
             }
-        }
-        finally
-        {
-            echoing = false;
+
+            try
+            {
+                output.Output(level, CategoryName, null, text);
+            }
+            catch (Exception e)
+            {
+                // Not to the console: that is where this line came from. The other outputs still get the line.
+                try { EngineConsole.Error.WriteLine("log output failed on a console line: " + e); } catch (IOException) { }
+            }
         }
     }
 }

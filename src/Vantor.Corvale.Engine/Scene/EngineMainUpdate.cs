@@ -1,5 +1,4 @@
 using Vantor.Corvale.Common;
-using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Scene;
 
 namespace Vantor.Corvale.Engine;
@@ -14,16 +13,7 @@ public sealed class EngineMainUpdate : SingletonComponent<EngineMainUpdate>
     /// <summary>Adds the action queue's drain to the per-frame handlers; once, from the bootstrap.</summary>
     public void Init() => ThreadManager.Instance.InitOnMainThread();
 
-    protected override void OnUpdate()
-    {
-        try
-        {
-            ThreadManager.Instance.UpdateOnMain();
-        }
-        catch (Exception e)
-        {
-            // A throwing handler ends this frame's pass only; the next frame starts again from the first handler.
-            EngineConsole.LogException(e, this);
-        }
-    }
+    // A throwing handler ends this frame's pass: the engine reports it on the console (and so in the log), and the
+    // next frame starts again from the first handler.
+    protected override void OnUpdate() => ThreadManager.Instance.UpdateOnMain();
 }

@@ -118,10 +118,12 @@ public sealed class EngineLogBridgeTests : IDisposable
     }
 
     [Fact]
-    public void An_output_that_logs_or_throws_inside_the_echo_neither_recurses_nor_reaches_the_console()
+    public void An_output_that_logs_or_throws_inside_the_echo_neither_recurses_nor_reaches_the_console_nor_stops_the_next_output()
     {
         var errors = new StringWriter();
         var oldError = EngineConsole.Error;
+        var server = new RecordingOutput();
+        Log.AddOutput(server);
         EngineConsole.Error = errors;
         file.OnOutput = message =>
         {
@@ -140,6 +142,7 @@ public sealed class EngineLogBridgeTests : IDisposable
         }
 
         Assert.Equal(["hello"], file.Entries.Select(e => e.Message));
+        Assert.Equal(["hello"], server.Entries.Select(e => e.Message));
         Assert.Contains("disk full", errors.ToString());
         Assert.DoesNotContain(console.Messages, m => m.Message.Contains("disk full"));
     }
