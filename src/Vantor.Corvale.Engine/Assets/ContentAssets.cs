@@ -12,13 +12,6 @@ namespace Vantor.Corvale.Engine;
 /// </summary>
 public static class ContentAssets
 {
-    /// <summary>The asset system used; <see cref="AssetSystem.Current"/> unless set.</summary>
-    public static AssetSystem? Assets
-    {
-        get => field ?? AssetSystem.Current;
-        set;
-    }
-
     /// <summary>The first asset under <paramref name="key"/> whose class is exactly <typeparamref name="T"/>; none when there is none.</summary>
     public static async Task<T?> LoadAssetAsync<T>(object key)
         where T : class
@@ -204,6 +197,8 @@ public static class ContentAssets
     }
 
     private static string? KeyText(object? key) => key as string ?? key?.ToString();
+
+    private static AssetSystem? Assets => AssetSystem.Current;
 
     private static AssetSystem Require() => Assets ?? throw new InvalidOperationException("No asset system is set up.");
 }
