@@ -3,6 +3,7 @@ using Vantor.Corvale.Common.Tests.Core;
 using Vantor.Corvale.Engine.Tests.Support;
 using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Tests.Services;
+using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Engine.Tests.Logging;
 
@@ -72,11 +73,19 @@ public sealed class LogSystemSettingsTests : IDisposable
         Assert.Equal(LogLevel.Exception, Assert.Single(Log.CategoryFilterLevels).Value);
     }
 
-    [Fact]
-    public void Without_the_resource_the_log_gets_no_output_and_no_file_is_made()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("FilterLevel = \"Verbose\"")]
+    [InlineData("FilterLevel = ")]
+    public void Without_a_readable_resource_the_log_gets_no_output_and_no_file_is_made(string? text)
     {
         using var resources = new TempFolder();
+        using var console = new ConsoleCapture();
         EngineResources.Root = resources.Path;
+        if (text is not null)
+        {
+            resources.Write("Settings/LogSystem.toml", text);
+        }
 
         LogSystemSettings.InitLogBeforeSplash();
         Log.Info("Lua", "dropped {0}", 1);
@@ -84,5 +93,6 @@ public sealed class LogSystemSettingsTests : IDisposable
         Assert.Empty(Log.Outputs);
         Assert.Empty(Log.Integrations);
         Assert.Empty(Directory.GetFiles(data.Path, "log*"));
+        Assert.Equal(text is not null, console.Has(ConsoleMessageKind.Error, "Settings/LogSystem"));
     }
 }
