@@ -43,9 +43,9 @@ public static class EngineConsole
             var writer = kind == ConsoleMessageKind.Log ? Out : Error;
             writer.WriteLine(string.IsNullOrEmpty(stackTrace) ? line : line + Environment.NewLine + stackTrace);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
-            // A closed standard stream must not take the caller down.
+            // A broken or closed standard stream must not take the caller down.
         }
 
         var handlers = MessageReceived;
@@ -66,7 +66,7 @@ public static class EngineConsole
                 catch (Exception e)
                 {
                     // Never back into the console: that is where the failure came from.
-                    try { Error.WriteLine("console handler failed: " + e); } catch (IOException) { }
+                    try { Error.WriteLine("console handler failed: " + e); } catch (Exception w) when (w is IOException or ObjectDisposedException) { }
                 }
             }
         }

@@ -130,12 +130,10 @@ public sealed class ContentAssetManagerTests : ContentTest
     {
         AsMainThread();
         server.Serve(ContentCatalogue.FileName, File.ReadAllBytes(Path.Combine(Content.Path, ContentCatalogue.FileName)));
-        var closed = new StringWriter();
-        closed.Dispose();
         var oldOut = EngineConsole.Out;
 
         // Plain console lines now throw, so the step that reports the catalogue count fails.
-        EngineConsole.Out = closed;
+        EngineConsole.Out = new BrokenWriter();
         try
         {
             Manager.StartCheckContentUpdate();
@@ -147,8 +145,8 @@ public sealed class ContentAssetManagerTests : ContentTest
         }
 
         Assert.Equal(1f, Manager.UpdatingProgress);
-        Assert.Contains(Warnings(), w => w.Contains("the check failed") && w.Contains("TextWriter"));
-        Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains(nameof(ObjectDisposedException)));
+        Assert.Contains(Warnings(), w => w.Contains("the check failed") && w.Contains(BrokenWriter.Failure));
+        Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains(BrokenWriter.Failure));
         Assert.Same(handler, Assets.ExceptionHandler);
     }
 

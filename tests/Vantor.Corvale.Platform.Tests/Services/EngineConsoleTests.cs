@@ -122,4 +122,31 @@ public sealed class EngineConsoleTests
             EngineConsole.MessageReceived -= Record;
         }
     }
+
+    [Fact]
+    public void A_closed_standard_stream_never_throws_into_the_caller()
+    {
+        using var console = new ConsoleCapture();
+        var closed = new StringWriter();
+        closed.Dispose();
+        var oldOut = EngineConsole.Out;
+        var oldError = EngineConsole.Error;
+        EngineConsole.Out = closed;
+        EngineConsole.Error = closed;
+        try
+        {
+            Assert.Null(Record.Exception(() =>
+            {
+                EngineConsole.Log("still heard");
+                EngineConsole.LogError("also heard");
+            }));
+        }
+        finally
+        {
+            EngineConsole.Out = oldOut;
+            EngineConsole.Error = oldError;
+        }
+
+        Assert.Equal(["still heard", "also heard"], console.Messages.Select(m => m.Message));
+    }
 }
