@@ -147,4 +147,27 @@ public sealed class DataPushTests : TreeFixture
         MainLoop.Pump(1);
         Assert.Equal([4], seen);
     }
+
+    [Fact]
+    public void A_subscriber_that_throws_at_the_frame_end_is_logged_and_the_frame_goes_on()
+    {
+        Db.SubscribeData<long>(["sp"], (_, _) => throw new InvalidOperationException("subscriber"));
+        int later = 0;
+        Action after = () => later++;
+        ThreadManager.Instance.RegisterUpdateOnMain(after);
+        try
+        {
+            Game.OnMessageProcess(Envelope.TimeMsg(2e9f, Update(Map(("sp", 1)))));
+            Game.ProcessTimeMessage(2e9f);
+
+            MainLoop.Pump(1);
+
+            Assert.Equal(1, later);
+            Assert.Contains(Recorded.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("subscriber"));
+        }
+        finally
+        {
+            ThreadManager.Instance.UnregisterUpdateFromMain(after);
+        }
+    }
 }
