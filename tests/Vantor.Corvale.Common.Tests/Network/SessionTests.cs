@@ -32,6 +32,9 @@ public sealed class SessionTests : SessionFixture
         Ready();
 
         Assert.DoesNotContain(Recorded.Entries, e => e.Message.Contains(Digest) || e.Message.Contains("test-token") || e.Message.Contains("player-1"));
+        var printed = Server.Received.Select(Program.Describe).ToList();
+        Assert.Contains(printed, line => line.Contains("\"auth\""));
+        Assert.DoesNotContain(printed, line => line.Contains(Digest) || line.Contains("test-token") || line.Contains("player-1"));
     }
 
     [Fact]
