@@ -6,8 +6,6 @@ namespace Vantor.Corvale.Gameplay;
 
 public sealed partial class OnlineServer
 {
-    readonly record struct StoredEnvelope(byte[] Buffer, int Length);
-
     readonly SortedList<float, List<StoredEnvelope>> timeMessages = new();
     float processedTime;
 
