@@ -21,7 +21,8 @@ public static class TipManager
     static readonly string[] AnnouncePathArr = [Root, "", ""];
     static readonly string[] RootPath = [Root];
     static readonly Action<string, bool> tipDataUpdate = TipDataUpdate;
-    static Action<string, string?, string>? onTip;
+    // An event field: adding and removing go through compare-and-exchange.
+    static event Action<string, string?, string>? onTip;
     static int m_counter;
 
     static TipManager()
