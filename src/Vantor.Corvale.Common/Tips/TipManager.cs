@@ -69,8 +69,14 @@ public static class TipManager
         var db = DBase.Instance;
         try
         {
-            TipPathArr[1] = id;
-            DBaseValue.ProcessSet(payload[(int)reader.Consumed..], TipPathArr.AsSpan(0, 2));
+            // The record's fields must be published together, or it would appear before its code and never be announced.
+            db.EnableDeferredPublish(true);
+            // A nil or missing parameter map is a tip without parameters, not a malformed one.
+            if (count >= 2 && !reader.TryReadNil())
+            {
+                TipPathArr[1] = id;
+                DBaseValue.ProcessSet(payload[(int)reader.Consumed..], TipPathArr.AsSpan(0, 2));
+            }
             TipPathArr[1] = id;
             if (!string.IsNullOrEmpty(owner))
             {
