@@ -119,6 +119,28 @@ public sealed class SessionTests : SessionFixture
     }
 
     [Fact]
+    public void An_authentication_that_cannot_be_sent_is_logged_retried_and_spares_the_frame()
+    {
+        int later = 0;
+        Action after = () => later++;
+        Session.SetAuthData(new object());
+        Session.Setup();
+        ThreadManager.Instance.RegisterUpdateOnMain(after);
+        try
+        {
+            Until(() => OnlineServer.Game.Connected, "the connection");
+            MainLoop.Pump(3);
+
+            Assert.True(later >= 3);
+            Assert.True(Recorded.Entries.Count(e => e.Level == LogLevel.Exception && e.Message.Contains("could not be sent")) >= 2);
+        }
+        finally
+        {
+            ThreadManager.Instance.UnregisterUpdateFromMain(after);
+        }
+    }
+
+    [Fact]
     public void After_shutdown_a_pending_request_never_reconnects()
     {
         var clock = new ManualClock();
