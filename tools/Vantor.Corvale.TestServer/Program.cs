@@ -7,7 +7,7 @@ namespace Vantor.Corvale.TestServer;
 /// Commands, from the script and then from standard input, one a line (values are JSON):
 /// <c>push NAME JSON...</c>, <c>raw JSON</c>, <c>reply CMD JSON</c>, <c>silent CMD</c>, <c>split on|off</c>,
 /// <c>badmagic</c>, <c>oversize</c>, <c>garbage N</c>, <c>nested DEPTH</c>, <c>closemid</c>, <c>stopread</c>,
-/// <c>resume</c>, <c>close</c>, <c>quit</c>. Every received frame is printed as JSON.
+/// <c>resume</c>, <c>close</c>, <c>quit</c>. Every received frame is printed as JSON, the values of "auth" and "login" requests withheld.
 /// </summary>
 public static class Program
 {
@@ -57,8 +57,30 @@ public static class Program
         {
             var all = server.Received;
             for (; shown < all.Count; shown++)
-                Console.WriteLine("recv " + MessagePackSerializer.ConvertToJson(all[shown].Body));
+                Console.WriteLine("recv " + Describe(all[shown]));
             await Task.Delay(50);
+        }
+    }
+
+    // Authentication and login carry the account, the digest and the token: only their names are shown.
+    public static string Describe(ReceivedMessage message)
+    {
+        try
+        {
+            if (message.Name == "request")
+            {
+                var reader = new MessagePackReader(message.Payload);
+                reader.ReadArrayHeader();
+                int cookie = reader.ReadInt32();
+                var cmd = reader.ReadString();
+                if (cmd is "auth" or "login")
+                    return $"[\"request\",[{cookie},\"{cmd}\",(withheld)]]";
+            }
+            return MessagePackSerializer.ConvertToJson(message.Body);
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or OverflowException or EndOfStreamException)
+        {
+            return $"(unreadable {message.Name} frame of {message.Body.Length} bytes)";
         }
     }
 

@@ -1,22 +1,11 @@
 using System.Runtime.CompilerServices;
 using MessagePack;
-using Vantor.Corvale.Common;
 
 namespace Vantor.Corvale.Gameplay;
 
 /// <summary>Field tables of entity types: how a pushed value is read and set, and who hears of the change.</summary>
-public static class UpdatableHelper
+public static partial class UpdatableHelper
 {
-    public readonly record struct UpdatableFieldInfo(TypeCode Type, Action<EntityObject, object?> Set);
-
-    /// <summary>The change hook of one field of one entity.</summary>
-    public sealed class _PData
-    {
-        public Action? On;
-
-        public void Fire() => On.SafeInvoke();
-    }
-
     static readonly Dictionary<Type, Func<string?, string?, UpdatableFieldInfo>> infoMap = new();
     static readonly Dictionary<Type, Action<EntityObject, string?>> clearMap = new();
     static readonly Dictionary<string, ConditionalWeakTable<EntityObject, _PData>> data = new();

@@ -4,10 +4,8 @@ using Vantor.Corvale.Common;
 namespace Vantor.Corvale.Network;
 
 /// <summary>Host text to one IP address; the caller hears back exactly once, on the main thread.</summary>
-public static class DNS
+public static partial class DNS
 {
-    readonly record struct Lookup(Task<IPAddress[]> Task, Action Callback);
-
     static readonly List<Lookup> resolvedDNS = new(3);
 
     /// <summary>The result of the most recent resolution; valid inside the callback.</summary>

@@ -83,14 +83,4 @@ public sealed partial class OnlineServer
         int count = Encoding.UTF8.GetBytes(name, MessageNameBuffer);
         writer.WriteString(MessageNameBuffer.AsSpan(0, count));
     }
-
-    static class CommandSerializer<T>
-    {
-        public static readonly Action<IBufferWriter<byte>, T> Instance = Serialize;
-    }
-
-    static class RequestSerializer<T>
-    {
-        public static readonly Action<IBufferWriter<byte>, Request<T>> Instance = SerializeRequest;
-    }
 }

@@ -6,9 +6,9 @@ namespace Vantor.Corvale.Gameplay;
 
 public sealed partial class OnlineServer
 {
-    readonly record struct StoredEnvelope(byte[] Buffer, int Length);
-
-    readonly SortedList<float, List<StoredEnvelope>> timeMessages = new();
+    // Ordered by due time, then by arrival: a heap, so that many stored messages cost log n each, not n.
+    readonly PriorityQueue<StoredEnvelope, (float Time, long Arrival)> timeMessages = new();
+    long arrivals;
     float processedTime;
 
     // ["time_msg", time, envelope]: held until the server time reaches it, unless that time is already processed.
@@ -18,7 +18,7 @@ public sealed partial class OnlineServer
         float time = reader.ReadSingle();
         if (float.IsNaN(time))
         {
-            // A NaN key would sort first and never come due, holding back every later message.
+            // A NaN time would never come due.
             Log.Warning("OnlineServer", "A time_msg without a valid time was dropped");
             return;
         }
@@ -32,37 +32,27 @@ public sealed partial class OnlineServer
         }
         var buffer = ArrayPool<byte>.Shared.Rent(envelope.Length);
         envelope.Span.CopyTo(buffer);
-        int length = envelope.Length;
-        if (!timeMessages.TryGetValue(time, out var list))
-        {
-            list = new List<StoredEnvelope>();
-            timeMessages.Add(time, list);
-        }
-        list.Add(new StoredEnvelope(buffer, length));
+        timeMessages.Enqueue(new StoredEnvelope(buffer, envelope.Length), (time, arrivals++));
     }
 
     /// <summary>Dispatches every stored time-keyed message whose time is not later than <paramref name="time"/>.</summary>
     public void ProcessTimeMessage(float time)
     {
-        // Keys are taken out before their envelopes run, so that envelopes stored meanwhile never disturb the walk.
-        while (timeMessages.Count > 0 && timeMessages.Keys[0] <= time)
+        // Each envelope leaves the queue before it runs; one stored meanwhile for a time already due runs in this walk too.
+        while (timeMessages.TryPeek(out _, out var key) && key.Time <= time)
         {
-            var list = timeMessages.Values[0];
-            timeMessages.RemoveAt(0);
-            foreach (var stored in list)
+            var stored = timeMessages.Dequeue();
+            try
             {
-                try
-                {
-                    OnMessageProcess(stored.Buffer.AsMemory(0, stored.Length));
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
-                finally
-                {
-                    ArrayPool<byte>.Shared.Return(stored.Buffer);
-                }
+                OnMessageProcess(stored.Buffer.AsMemory(0, stored.Length));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(stored.Buffer);
             }
         }
         processedTime = time;

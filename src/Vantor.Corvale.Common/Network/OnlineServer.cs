@@ -71,8 +71,21 @@ public sealed partial class OnlineServer
         server.RegisterMessageType<DropEntity>();
         server.RegisterPostFrameMessages(DBaseValue.PostFrameMessageProcessed);
         // Also once per frame without a receive pass: a push released by a time message must not stay unpublished.
-        ThreadManager.Instance.RegisterUpdateOnMain(DBaseValue.PostFrameMessageProcessed);
+        ThreadManager.Instance.RegisterUpdateOnMain(EndDeferredPublication);
         return server;
+    }
+
+    // A per-frame handler that throws ends the frame's pass: a failing subscriber is logged here instead.
+    static void EndDeferredPublication()
+    {
+        try
+        {
+            DBaseValue.PostFrameMessageProcessed();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     /// <summary>Takes the named connection and hooks this layer to it; a previous connection is unhooked first.</summary>

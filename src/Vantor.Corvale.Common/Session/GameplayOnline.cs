@@ -116,17 +116,26 @@ public class GameplayOnline : Gameplay
         }
         if (!string.IsNullOrEmpty(token))
             return;
-        if (doAuthRequest != null)
+        try
         {
-            doAuthRequest();
-            return;
+            if (doAuthRequest != null)
+            {
+                doAuthRequest();
+                return;
+            }
+            if (string.IsNullOrEmpty(Settings.PasswordDigest) && !digestWarned)
+            {
+                digestWarned = true;
+                Log.Warning("OnlineServer", "No password digest is configured for the authentication request");
+            }
+            SendAuth(new Auth { Account = Account, PasswordDigest = Settings.PasswordDigest });
         }
-        if (string.IsNullOrEmpty(Settings.PasswordDigest) && !digestWarned)
+        catch (Exception e)
         {
-            digestWarned = true;
-            Log.Warning("OnlineServer", "No password digest is configured for the authentication request");
+            // Nothing would answer a request that never left, and the session would wait for good.
+            Log.Exception(e, "The authentication request could not be sent");
+            RetryStartAuthGame();
         }
-        SendAuth(new Auth { Account = Account, PasswordDigest = Settings.PasswordDigest });
     }
 
     void SendAuth<T>(T auth)

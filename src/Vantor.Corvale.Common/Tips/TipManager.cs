@@ -21,7 +21,8 @@ public static class TipManager
     static readonly string[] AnnouncePathArr = [Root, "", ""];
     static readonly string[] RootPath = [Root];
     static readonly Action<string, bool> tipDataUpdate = TipDataUpdate;
-    static Action<string, string?, string>? onTip;
+    // An event field: adding and removing go through compare-and-exchange.
+    static event Action<string, string?, string>? onTip;
     static int m_counter;
 
     static TipManager()
@@ -68,8 +69,14 @@ public static class TipManager
         var db = DBase.Instance;
         try
         {
-            TipPathArr[1] = id;
-            DBaseValue.ProcessSet(payload[(int)reader.Consumed..], TipPathArr.AsSpan(0, 2));
+            // The record's fields must be published together, or it would appear before its code and never be announced.
+            db.EnableDeferredPublish(true);
+            // A nil or missing parameter map is a tip without parameters, not a malformed one.
+            if (count >= 2 && !reader.TryReadNil())
+            {
+                TipPathArr[1] = id;
+                DBaseValue.ProcessSet(payload[(int)reader.Consumed..], TipPathArr.AsSpan(0, 2));
+            }
             TipPathArr[1] = id;
             if (!string.IsNullOrEmpty(owner))
             {

@@ -36,6 +36,20 @@ public sealed class DataPushTests : TreeFixture
     }
 
     [Fact]
+    public void A_bad_or_cut_key_list_never_shifts_the_numbers_of_later_names()
+    {
+        int first = Db.PathNames.Count;
+        Pass(Envelope.Of("dbase_keys", Envelope.List("one", 7, "three")));
+        var cut = Envelope.Of("dbase_keys", Envelope.List("lost", "names"));
+        Pass(cut[..^3]);
+        Pass(Envelope.Of("dbase_keys", Envelope.List("four")));
+        Pass(Update(Map((first, 1), (first + 2, 3), (first + 3, 4))));
+
+        Assert.Equal([1L, 3L, 4L], new[] { Get<long>("one"), Get<long>("three"), Get<long>("four") });
+        Assert.Single(Recorded.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a text"));
+    }
+
+    [Fact]
     public void Nil_deletes_the_node_and_everything_below()
     {
         Pass(Update(Map(("a", Map(("b", Map(("c", 1))), ("keep", 2))))));
@@ -146,5 +160,28 @@ public sealed class DataPushTests : TreeFixture
 
         MainLoop.Pump(1);
         Assert.Equal([4], seen);
+    }
+
+    [Fact]
+    public void A_subscriber_that_throws_at_the_frame_end_is_logged_and_the_frame_goes_on()
+    {
+        Db.SubscribeData<long>(["sp"], (_, _) => throw new InvalidOperationException("subscriber"));
+        int later = 0;
+        Action after = () => later++;
+        ThreadManager.Instance.RegisterUpdateOnMain(after);
+        try
+        {
+            Game.OnMessageProcess(Envelope.TimeMsg(2e9f, Update(Map(("sp", 1)))));
+            Game.ProcessTimeMessage(2e9f);
+
+            MainLoop.Pump(1);
+
+            Assert.Equal(1, later);
+            Assert.Contains(Recorded.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("subscriber"));
+        }
+        finally
+        {
+            ThreadManager.Instance.UnregisterUpdateFromMain(after);
+        }
     }
 }

@@ -29,6 +29,14 @@ public sealed class FormatterTests
             "950102A54572726F72A163A16D"
         },
         {
+            "login",
+            MessagePackSerializer.Serialize(new Login { Ld = new LoginData { Account = "a", Token = "t" } }),
+            "91" + Hex(Envelope.Value(new System.Collections.Specialized.OrderedDictionary
+            {
+                ["account"] = "a", ["account_id"] = null, ["version"] = null, ["device_id"] = null, ["token"] = "t",
+            }))
+        },
+        {
             "login data",
             MessagePackSerializer.Serialize(new LoginData { Account = "a", AccountId = "b", Version = "c", DeviceId = "d", Token = null }),
             Hex(Envelope.Value(new System.Collections.Specialized.OrderedDictionary
@@ -78,5 +86,33 @@ public sealed class FormatterTests
     {
         var e = Assert.Throws<MessagePackSerializationException>(() => Decode<DropEntity>(null));
         Assert.Equal("typecode is null, struct not supported", e.InnerException?.Message);
+    }
+
+    static string Text(string text) => Hex([(byte)(0xA0 + text.Length), .. System.Text.Encoding.UTF8.GetBytes(text)]);
+
+    [Fact]
+    public void Commands_and_requests_are_written_in_their_envelopes()
+    {
+        var command = new System.Buffers.ArrayBufferWriter<byte>();
+        OnlineServer.Serialize(command, new ClientLogEntry { SeqNo = 1, Time = 2, Level = LogLevel.Error, Category = "c", Message = "m" });
+        Assert.Equal("92B0" + Hex("client_log_entry"u8.ToArray()) + "950102A54572726F72A163A16D", Hex(command.WrittenSpan.ToArray()));
+
+        var request = new System.Buffers.ArrayBufferWriter<byte>();
+        OnlineServer.SerializeRequest(request, new OnlineServer.Request<Auth>
+        {
+            cookie = 300, cmd = "auth", command = new Auth { Account = "a", PasswordDigest = "b" },
+        });
+        Assert.Equal("92" + Text("request") + "93CD012C" + Text("auth") + "92A161A162", Hex(request.WrittenSpan.ToArray()));
+    }
+
+    [Fact]
+    public void A_name_over_128_bytes_of_utf8_cannot_be_sent()
+    {
+        var output = new System.Buffers.ArrayBufferWriter<byte>();
+        var request = new OnlineServer.Request<Auth> { cookie = 1, cmd = new string('名', 43), command = new Auth() };
+
+        Assert.Throws<InvalidOperationException>(() => OnlineServer.SerializeRequest(output, request));
+        request.cmd = new string('x', 128);
+        OnlineServer.SerializeRequest(output, request);
     }
 }

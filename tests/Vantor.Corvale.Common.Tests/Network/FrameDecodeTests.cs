@@ -155,4 +155,18 @@ public sealed class FrameDecodeTests : IDisposable
         connection.HandleRecvMessage();
         Assert.Equal(Envelope.Of("clean"), Assert.Single(bodies));
     }
+
+    [Theory]
+    [InlineData(new byte[] { 0xA4, 0x70, 0x69, 0x6E, 0x67 })]
+    [InlineData(new byte[] { 0xA4, 0x70, 0x6F, 0x6E, 0x67 })]
+    [InlineData(new byte[] { 0xA4, 0x70, 0x69, 0x6E })]
+    public void Keep_alive_bodies_are_dropped_and_the_pass_still_ends(byte[] body)
+    {
+        Feed(ServerConnection.Frame(body));
+        Feed(ServerConnection.Frame(Envelope.Of("after")));
+        connection.HandleRecvMessage();
+
+        Assert.Equal(Envelope.Of("after"), Assert.Single(bodies));
+        Assert.Equal(1, passes);
+    }
 }

@@ -38,6 +38,9 @@ public sealed class LoopbackTests : SessionFixture
 
         Assert.Equal(Enumerable.Range(0, 10), Entries().Select(e => e.SeqNo));
         Assert.All(Server.Received, m => Assert.Equal(0u, m.Stamp));
+        var expected = new System.Buffers.ArrayBufferWriter<byte>();
+        OnlineServer.Serialize(expected, Entry(3));
+        Assert.Contains(Server.Received, m => m.Body.AsSpan().SequenceEqual(expected.WrittenSpan));
     }
 
     [Fact]

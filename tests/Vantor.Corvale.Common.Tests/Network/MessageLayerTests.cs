@@ -148,4 +148,19 @@ public sealed class MessageLayerTests : LayerFixture
 
         Assert.Equal(["t:1"], calls);
     }
+
+    [Fact]
+    public void Many_stored_messages_come_out_by_time_then_arrival_and_a_released_one_may_store_another()
+    {
+        Handle("t");
+        for (int i = 0; i < 300; i++)
+            Server.OnMessageProcess(Envelope.TimeMsg(100 - i % 100, Envelope.Of("t", i)));
+        Server.OnMessageProcess(Envelope.TimeMsg(0.5f, Envelope.TimeMsg(0.75f, Envelope.Of("t", -1))));
+        Server.ProcessTimeMessage(100);
+
+        var expected = new List<string> { "t:-1" };
+        for (int time = 1; time <= 100; time++)
+            expected.AddRange(Enumerable.Range(0, 300).Where(i => 100 - i % 100 == time).Select(i => "t:" + i));
+        Assert.Equal(expected, calls);
+    }
 }

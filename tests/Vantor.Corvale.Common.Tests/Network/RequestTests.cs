@@ -140,4 +140,32 @@ public sealed class RequestTests : LayerFixture
             Server.Requests.CreateRequest<string, string>("plain", _ => { }, () => { }));
         Assert.Equal(0, Server.Requests.PendingCount);
     }
+
+    [Fact]
+    public void A_success_callback_that_throws_has_still_been_answered_once()
+    {
+        int calls = 0;
+        int cookie = Server.Requests.CreateRequest<Auth, string>(new Auth(),
+            _ => { calls++; throw new InvalidOperationException("callback"); }, () => heard.Add("timeout")).cookie;
+
+        Assert.Throws<InvalidOperationException>(() => Reply(cookie, "t"));
+        Reply(cookie, "t");
+        clock.Advance(TimeSpan.FromSeconds(10));
+        Server.Requests.Update();
+
+        Assert.Equal(1, calls);
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void A_reply_with_an_unreadable_cmd_leaves_the_request_to_its_time_out()
+    {
+        int cookie = Typed("r");
+
+        Assert.ThrowsAny<Exception>(() => Server.OnMessageProcess(Envelope.Of("reply", Envelope.List(cookie, 5, "v"))));
+        clock.Advance(TimeSpan.FromSeconds(4));
+        Server.Requests.Update();
+
+        Assert.Equal(["r timeout"], heard);
+    }
 }

@@ -32,6 +32,9 @@ public sealed class SessionTests : SessionFixture
         Ready();
 
         Assert.DoesNotContain(Recorded.Entries, e => e.Message.Contains(Digest) || e.Message.Contains("test-token") || e.Message.Contains("player-1"));
+        var printed = Server.Received.Select(Program.Describe).ToList();
+        Assert.Contains(printed, line => line.Contains("\"auth\""));
+        Assert.DoesNotContain(printed, line => line.Contains(Digest) || line.Contains("test-token") || line.Contains("player-1"));
     }
 
     [Fact]
@@ -113,6 +116,28 @@ public sealed class SessionTests : SessionFixture
         Until(() => Session.IsAuthenticated, "a token after a retry");
 
         Assert.Equal(2, asked);
+    }
+
+    [Fact]
+    public void An_authentication_that_cannot_be_sent_is_logged_retried_and_spares_the_frame()
+    {
+        int later = 0;
+        Action after = () => later++;
+        Session.SetAuthData(new object());
+        Session.Setup();
+        ThreadManager.Instance.RegisterUpdateOnMain(after);
+        try
+        {
+            Until(() => OnlineServer.Game.Connected, "the connection");
+            MainLoop.Pump(3);
+
+            Assert.True(later >= 3);
+            Assert.True(Recorded.Entries.Count(e => e.Level == LogLevel.Exception && e.Message.Contains("could not be sent")) >= 2);
+        }
+        finally
+        {
+            ThreadManager.Instance.UnregisterUpdateFromMain(after);
+        }
     }
 
     [Fact]

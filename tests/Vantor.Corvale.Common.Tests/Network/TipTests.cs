@@ -108,4 +108,22 @@ public sealed class TipTests : TreeFixture
         Assert.Equal("0", Assert.Single(announced).Id);
         Assert.Contains(Recorded.Entries, e => e.Level == LogLevel.Exception);
     }
+
+    public static TheoryData<byte[], string?> WithoutParameters => new()
+    {
+        { Show("bare", "me", null), "me" },
+        { Show("bare", null), null },
+        { Show("bare"), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithoutParameters))]
+    public void A_tip_without_parameters_is_announced_complete_and_logs_nothing(byte[] message, string? owner)
+    {
+        Pass(message);
+
+        Assert.Equal([("bare", owner, "0")], announced);
+        Assert.Equal(1L, Get<long>("Tip", "0", "_seq_"));
+        Assert.DoesNotContain(Recorded.Entries, e => e.Level <= LogLevel.Warning);
+    }
 }
