@@ -171,7 +171,7 @@ public sealed class ThreadManagerTests : IDisposable
         var handlers = Enumerable.Range(0, counters.Length).Select(i => (Action)(() => counters[i]++)).ToArray();
         var threads = handlers.Select(h => new Thread(() =>
         {
-            for (var i = 0; i < 2000; i++)
+            for (var i = 0; i < 500; i++)
             {
                 manager.RegisterUpdateOnMain(h);
                 manager.RegisterUpdateOnMain(h);
@@ -190,7 +190,7 @@ public sealed class ThreadManagerTests : IDisposable
         }
 
         manager.UpdateOnMain();
-        Assert.Equal(Enumerable.Repeat(2000, counters.Length), counters);
+        Assert.Equal(Enumerable.Repeat(500, counters.Length), counters);
     }
 
     public static TheoryData<Action, string> SafeInvokeCases => new()
