@@ -12,6 +12,7 @@ public sealed class LocalizedStringTests
                 ["status"] = "{name} has {coins} coins, {weight:0.0} kg, ready: {ready}, id {id}",
                 ["braces"] = "{{literal}} {unknown} {name",
                 ["bad_format"] = "{weight:Q9}",
+                ["huge_precision"] = "{coins:D999999999} {weight:F999999999} {coins:D3}",
                 ["title"] = "Sample Game",
             })]),
             new LocaleTables("de", [new StringTable("UI", "de", new Dictionary<string, string>
@@ -28,6 +29,7 @@ public sealed class LocalizedStringTests
     [InlineData("de", "status", "Ada hat 12 Münzen, 1,5 kg")]
     [InlineData("en", "braces", "{literal} {unknown} {name")]
     [InlineData("en", "bad_format", "1.5")]
+    [InlineData("en", "huge_precision", "12 1.5 012")]
     [InlineData("en", "no_such_entry", "no_such_entry")]
     public void Variables_of_every_kind_are_filled_in_for_the_locale(string locale, string entry, string expected)
     {
