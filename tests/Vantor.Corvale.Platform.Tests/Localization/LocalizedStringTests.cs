@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantor.Corvale.Platform.Localization;
+using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Platform.Tests.Localization;
 
@@ -63,6 +64,22 @@ public sealed class LocalizedStringTests
         tables.SetSelectedLocale("en");
 
         Assert.Equal(["Bo has {coins} coins, {weight:0.0} kg, ready: {ready}, id {id}", "Sample Game", "Beispielspiel"], heard);
+    }
+
+    [Fact]
+    public void A_failing_listener_is_reported_and_the_listeners_after_it_still_hear_the_text()
+    {
+        var text = new LocalizedString(tables, "UI", "title");
+        var heard = new List<string>();
+        text.StringChanged += _ => throw new InvalidOperationException("listener failed");
+        text.StringChanged += heard.Add;
+        using var console = new ConsoleCapture();
+
+        text.RefreshString();
+        tables.SetSelectedLocale("de");
+
+        Assert.Equal(["Sample Game", "Beispielspiel"], heard);
+        Assert.Equal(2, console.Of(ConsoleMessageKind.Exception).Count(m => m.Contains("listener failed")));
     }
 
     [Fact]
