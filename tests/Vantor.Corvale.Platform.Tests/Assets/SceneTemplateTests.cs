@@ -89,6 +89,24 @@ public sealed class SceneTemplateTests : EngineTest
     }
 
     [Fact]
+    public void An_instance_destroyed_with_its_parent_gives_its_template_back()
+    {
+        AsMainThread();
+        var parent = new SceneObject("Parent");
+        var location = Run(async () => (await assets.LoadResourceLocationsAsync(["panel", "template"], MergeMode.Intersection)).Single());
+        var instance = Run(async () => await assets.InstantiateAsync(location, parent))!;
+        Assert.Equal(2, assets.LoadedAssetCount);
+
+        parent.Destroy();
+        Host.Step();
+
+        Assert.True(instance.IsDestroyed);
+        Assert.Equal(0, assets.InstanceCount);
+        Assert.Equal(1, assets.LoadedAssetCount); // the template went; its own reference to "greeting" stays
+        Assert.False(assets.ReleaseInstance(instance));
+    }
+
+    [Fact]
     public void Asset_references_of_a_template_resolve_through_the_catalogue_and_are_shared_by_its_instances()
     {
         AsMainThread();
