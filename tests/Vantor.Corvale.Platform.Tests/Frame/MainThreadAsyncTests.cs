@@ -194,6 +194,43 @@ public sealed class MainThreadAsyncTests : EngineTest
     }
 
     [Fact]
+    public void A_failing_wait_or_endless_nesting_ends_its_routine_and_the_frame_goes_on()
+    {
+        var owner = new SceneObject("O").AddComponent<Probe>();
+        var ticks = 0;
+        IEnumerator Ticking()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+
+        IEnumerator OnBrokenWait()
+        {
+            yield return new BrokenWait();
+        }
+
+        IEnumerator Deeper()
+        {
+            yield return Deeper();
+        }
+
+        var broken = owner.StartRoutine(OnBrokenWait());
+        var deep = owner.StartRoutine(Deeper());
+        var ticking = owner.StartRoutine(Ticking());
+        Host.Run(3);
+
+        Assert.False(broken.IsRunning);
+        Assert.False(deep.IsRunning);
+        Assert.True(ticking.IsRunning);
+        Assert.Equal(4, ticks);
+        Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains("cannot tell"));
+        Assert.Contains(Console.Of(ConsoleMessageKind.Error), m => m.Contains("nests more than"));
+    }
+
+    [Fact]
     public void Send_from_a_worker_runs_on_the_main_thread_and_fails_instead_of_hanging_once_the_engine_stops()
     {
         var context = Host.Engine.MainThreadContext;
@@ -222,5 +259,10 @@ public sealed class MainThreadAsyncTests : EngineTest
     private sealed class ManualWait : IRoutineWait
     {
         public bool IsDone { get; set; }
+    }
+
+    private sealed class BrokenWait : IRoutineWait
+    {
+        public bool IsDone => throw new InvalidOperationException("cannot tell");
     }
 }
