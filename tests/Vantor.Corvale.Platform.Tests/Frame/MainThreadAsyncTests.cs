@@ -161,7 +161,7 @@ public sealed class MainThreadAsyncTests : EngineTest
     }
 
     [Fact]
-    public void Routines_end_when_their_object_goes_inactive_or_a_step_throws()
+    public void Routines_end_when_their_object_goes_inactive_a_step_or_wait_throws_or_they_nest_without_end()
     {
         var o = new SceneObject("O");
         var owner = o.AddComponent<Probe>();
@@ -181,32 +181,6 @@ public sealed class MainThreadAsyncTests : EngineTest
             throw new InvalidOperationException("routine step failed");
         }
 
-        var forever = owner.StartRoutine(Forever());
-        var failing = owner.StartRoutine(Failing());
-        Host.Run(2);
-        o.SetActive(false);
-        Host.Run(2);
-
-        Assert.Equal(3, count);
-        Assert.False(forever.IsRunning);
-        Assert.False(failing.IsRunning);
-        Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains("routine step failed"));
-    }
-
-    [Fact]
-    public void A_failing_wait_or_endless_nesting_ends_its_routine_and_the_frame_goes_on()
-    {
-        var owner = new SceneObject("O").AddComponent<Probe>();
-        var ticks = 0;
-        IEnumerator Ticking()
-        {
-            while (true)
-            {
-                ticks++;
-                yield return null;
-            }
-        }
-
         IEnumerator OnBrokenWait()
         {
             yield return new BrokenWait();
@@ -217,15 +191,19 @@ public sealed class MainThreadAsyncTests : EngineTest
             yield return Deeper();
         }
 
+        var forever = owner.StartRoutine(Forever());
+        var failing = owner.StartRoutine(Failing());
         var broken = owner.StartRoutine(OnBrokenWait());
         var deep = owner.StartRoutine(Deeper());
-        var ticking = owner.StartRoutine(Ticking());
-        Host.Run(3);
+        Host.Run(2);
+        Assert.False(broken.IsRunning || deep.IsRunning || failing.IsRunning);
+        Assert.True(forever.IsRunning);
+        o.SetActive(false);
+        Host.Run(2);
 
-        Assert.False(broken.IsRunning);
-        Assert.False(deep.IsRunning);
-        Assert.True(ticking.IsRunning);
-        Assert.Equal(4, ticks);
+        Assert.Equal(3, count);
+        Assert.False(forever.IsRunning);
+        Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains("routine step failed"));
         Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains("cannot tell"));
         Assert.Contains(Console.Of(ConsoleMessageKind.Error), m => m.Contains("nests more than"));
     }
