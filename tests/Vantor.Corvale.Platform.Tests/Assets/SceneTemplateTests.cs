@@ -151,7 +151,7 @@ public sealed class SceneTemplateTests : EngineTest
 
         loader.StartRoutine(loader.Load(assets, key));
 
-        Assert.True(Host.RunUntil(() => loader.Finished, maxFrames: 600));
+        Assert.True(StepUntil(() => loader.Finished), "the routine did not finish");
         Assert.Equal(expected, loader.Text);
         Assert.True(loader.WasDone);
     }
@@ -163,14 +163,20 @@ public sealed class SceneTemplateTests : EngineTest
     private T Run<T>(Func<Task<T>> body)
     {
         var task = body();
-        for (var i = 0; i < 2000 && !task.IsCompleted; i++)
+        Assert.True(StepUntil(() => task.IsCompleted), "the operation did not finish");
+        return task.GetAwaiter().GetResult();
+    }
+
+    // Loads finish on the thread pool, so frames are paced by the clock (about two seconds at most), not counted.
+    private bool StepUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 2000 && !done(); i++)
         {
             Host.Step();
             Thread.Sleep(1);
         }
 
-        Assert.True(task.IsCompleted, "the operation did not finish");
-        return task.GetAwaiter().GetResult();
+        return done();
     }
 
     public sealed class Greeter : Component
