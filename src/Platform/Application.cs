@@ -1,3 +1,5 @@
+using Vantor.Corvale.Platform.Events;
+
 namespace Vantor.Corvale.Platform;
 
 /// <summary>Quitting the application. Main thread only.</summary>
@@ -23,22 +25,6 @@ public static class Application
     internal static void RaiseQuitting()
     {
         IsQuitting = true;
-        var handlers = Quitting;
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                EngineConsole.LogException(e);
-            }
-        }
+        Listeners.Raise(Quitting);
     }
 }

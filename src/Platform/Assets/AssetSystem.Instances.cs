@@ -7,8 +7,15 @@ public sealed partial class AssetSystem
     // Each instance holds one reference on its template until it is released. Main thread.
     private readonly Dictionary<SceneObject, SceneObject> instances = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>How many instances made by <see cref="InstantiateAsync"/> are not released yet.</summary>
-    public int InstanceCount => instances.Count;
+    /// <summary>How many instances made by <see cref="InstantiateAsync"/> are still alive and not released yet.</summary>
+    public int InstanceCount
+    {
+        get
+        {
+            ForgetDestroyedInstances();
+            return instances.Count;
+        }
+    }
 
     /// <summary>
     /// Loads the scene template of <paramref name="location"/> and puts a copy of it under <paramref name="parent"/>
@@ -39,6 +46,7 @@ public sealed partial class AssetSystem
                 throw;
             }
 
+            ForgetDestroyedInstances();
             instances[instance] = template;
             return instance;
         });
@@ -62,5 +70,30 @@ public sealed partial class AssetSystem
 
         cache.Release(template);
         return true;
+    }
+
+    // An instance destroyed some other way (its parent or scene went) gives its template reference back here,
+    // so opening and closing pages for a whole session does not pile up templates.
+    private void ForgetDestroyedInstances()
+    {
+        List<SceneObject>? gone = null;
+        foreach (var instance in instances.Keys)
+        {
+            if (instance.IsDestroyed)
+            {
+                (gone ??= []).Add(instance);
+            }
+        }
+
+        if (gone is null)
+        {
+            return;
+        }
+
+        foreach (var instance in gone)
+        {
+            instances.Remove(instance, out var template);
+            cache.Release(template!);
+        }
     }
 }

@@ -110,13 +110,18 @@ public static class CatalogueValidator
             return null;
         }
 
-        // A link inside the folder must not lead out of it.
-        var target = File.ResolveLinkTarget(full, returnFinalTarget: true);
+        // A link inside the folder, the file or any folder on its way, must not lead out of it.
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot)) + Path.DirectorySeparatorChar;
-        if (target is not null && !Path.GetFullPath(target.FullName).StartsWith(root, StringComparison.Ordinal))
+        var step = root;
+        foreach (var segment in entry.File.Split('/'))
         {
-            problem = "file \"" + entry.File + "\" links outside the content folder";
-            return null;
+            step = Path.Combine(step, segment);
+            var target = File.ResolveLinkTarget(step, returnFinalTarget: true);
+            if (target is not null && !Path.GetFullPath(target.FullName).StartsWith(root, StringComparison.Ordinal))
+            {
+                problem = "file \"" + entry.File + "\" links outside the content folder";
+                return null;
+            }
         }
 
         return full;

@@ -12,6 +12,9 @@ namespace Vantor.Corvale.Platform.Frame;
 /// </summary>
 public sealed class Routine
 {
+    // Sequences that keep starting sequences without ever waiting would otherwise hold the frame for ever.
+    private const int MaxNesting = 256;
+
     private readonly Stack<IEnumerator> steps = new();
     private object? waitingOn;
     private int waitFrame;
@@ -69,14 +72,27 @@ public sealed class Routine
         }
     }
 
-    internal bool IsDue(int frame) => waitingOn switch
+    internal bool IsDue(int frame)
     {
-        null => frame > waitFrame,
-        Task t => t.IsCompleted,
-        IRoutineWait w => w.IsDone,
-        Routine r => !r.IsRunning,
-        _ => true,
-    };
+        try
+        {
+            return waitingOn switch
+            {
+                null => frame > waitFrame,
+                Task t => t.IsCompleted,
+                IRoutineWait w => w.IsDone,
+                Routine r => !r.IsRunning,
+                _ => true,
+            };
+        }
+        catch (Exception e)
+        {
+            // A wait that cannot say whether it is done ends its routine, as a failing step would.
+            EngineConsole.LogException(e, Owner);
+            Stop();
+            return false;
+        }
+    }
 
     /// <summary>Advances to the next wait; false when the routine has ended.</summary>
     internal void Step(int frame)
@@ -110,6 +126,10 @@ public sealed class Routine
 
             switch (current.Current)
             {
+                case IEnumerator nested when steps.Count >= MaxNesting:
+                    EngineConsole.LogError("A routine nests more than " + MaxNesting + " sequences deep and was stopped.", Owner);
+                    Stop();
+                    return;
                 case IEnumerator nested:
                     steps.Push(nested);
                     continue;

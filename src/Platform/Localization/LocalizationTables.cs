@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantor.Corvale.Platform.Assets;
+using Vantor.Corvale.Platform.Events;
 
 namespace Vantor.Corvale.Platform.Localization;
 
@@ -89,23 +90,7 @@ public sealed class LocalizationTables
         }
 
         selected = locale;
-        var handlers = SelectedLocaleChanged;
-        if (handlers is not null)
-        {
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                try
-                {
-                    ((Action<Locale?>)handler)(locale);
-                }
-                catch (Exception e)
-                {
-                    // One failing listener must not keep the others from hearing of the change.
-                    EngineConsole.LogException(e);
-                }
-            }
-        }
-
+        Listeners.Raise(SelectedLocaleChanged, locale);
         return true;
     }
 

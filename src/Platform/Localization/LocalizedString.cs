@@ -1,3 +1,5 @@
+using Vantor.Corvale.Platform.Events;
+
 namespace Vantor.Corvale.Platform.Localization;
 
 /// <summary>
@@ -87,7 +89,7 @@ public sealed class LocalizedString
     }
 
     /// <summary>Produces the text again and hands it to the listeners.</summary>
-    public void RefreshString() => stringChanged?.Invoke(GetLocalizedString());
+    public void RefreshString() => Listeners.Raise(stringChanged, GetLocalizedString());
 
     private void OnLocaleChanged(Locale? locale) => RefreshString();
 }

@@ -64,6 +64,12 @@ internal static class TextFormatter
 
     private static string Safe(IFormattable value, string? format, CultureInfo culture)
     {
+        if (HasHugePrecision(format))
+        {
+            // "D999999999" would build a text of a billion digits; no table needs more than two digits of precision.
+            return value.ToString(null, culture);
+        }
+
         try
         {
             return value.ToString(format, culture);
@@ -74,4 +80,8 @@ internal static class TextFormatter
             return value.ToString(null, culture);
         }
     }
+
+    /// <summary>A standard format (one letter and a precision) asking for a precision of 100 or more.</summary>
+    private static bool HasHugePrecision(string? format) =>
+        format is { Length: > 3 } && char.IsAsciiLetter(format[0]) && !format.AsSpan(1).ContainsAnyExceptInRange('0', '9');
 }

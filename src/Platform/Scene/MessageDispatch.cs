@@ -71,10 +71,16 @@ internal static class MessageDispatch
     // One-parameter overloads first, so that a message with an argument reaches the method that takes it.
     private static Receiver[] Find(Type type, string name) =>
         type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
+            .Where(m => m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && CanReceive(m))
             .OrderByDescending(m => m.GetParameters().Length)
             .Select(Receiver.Compile)
             .ToArray();
+
+    // A message carries a plain value: ref, pointer and span parameters or returns cannot be called with it.
+    private static bool CanReceive(MethodInfo method) =>
+        !IsUncallable(method.ReturnType) && method.GetParameters().All(p => !IsUncallable(p.ParameterType));
+
+    private static bool IsUncallable(Type t) => t.IsByRef || t.IsPointer || t.IsByRefLike;
 
     private sealed class Receiver
     {

@@ -183,7 +183,8 @@ internal static class ScalarReader
         }
 
         var q = new Quaternion(v[0], v[1], v[2], v[3]);
-        return q.LengthSquared() < 1e-12f ? throw new ValueProblemException("a rotation cannot be all zeros") : q;
+        var length = q.LengthSquared();
+        return !float.IsFinite(length) || length < 1e-12f ? throw new ValueProblemException("a rotation must be finite and not all zeros") : q;
     }
 
     private static ValueProblemException Expected(string what, JsonElement found) => new("expects " + what + ", found " + Describe(found));

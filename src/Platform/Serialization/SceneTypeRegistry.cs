@@ -15,6 +15,9 @@ public sealed class SceneTypeRegistry
     private readonly HashSet<Type> types = [];
     private readonly HashSet<(Type, string)> methods = [];
 
+    // Simple names two registered types share: only full names work for them, however many more come.
+    private readonly HashSet<string> sharedNames = new(StringComparer.Ordinal);
+
     public SceneTypeRegistry()
     {
         Register<Transform>();
@@ -36,13 +39,19 @@ public sealed class SceneTypeRegistry
 
         types.Add(type);
         byName[type.FullName ?? type.Name] = type;
+        if (sharedNames.Contains(type.Name))
+        {
+            return this;
+        }
+
         if (!byName.TryGetValue(type.Name, out var other) || other == type)
         {
             byName[type.Name] = type;
         }
         else
         {
-            byName.Remove(type.Name); // two registered types share the simple name: only full names work
+            byName.Remove(type.Name);
+            sharedNames.Add(type.Name);
         }
 
         return this;

@@ -53,6 +53,11 @@ internal static class DeviceIdentifier
         {
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable (a folder of that name, no permission): treated as damaged, so a new identifier is made.
+            return null;
+        }
     }
 
     private static bool IsValid(string text) => text.Length == 32 && text.All(char.IsAsciiHexDigitLower);

@@ -28,7 +28,31 @@ public static class EngineConsole
     public static void LogException(Exception exception, object? context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        Emit(ConsoleMessageKind.Exception, exception.GetType().FullName + ": " + exception.Message, context, exception.StackTrace ?? string.Empty);
+        Emit(ConsoleMessageKind.Exception, Describe(exception), context, StackOf(exception));
+    }
+
+    // Wrappers (type initialisers, reflection calls, load errors) carry the cause inside: name it and keep its stack.
+    private static string Describe(Exception exception)
+    {
+        var text = exception.GetType().FullName + ": " + exception.Message;
+        for (var inner = exception.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            text += " ---> " + inner.GetType().FullName + ": " + inner.Message;
+        }
+
+        return text;
+    }
+
+    private static string StackOf(Exception exception)
+    {
+        var own = exception.StackTrace ?? string.Empty;
+        if (exception.InnerException is null)
+        {
+            return own;
+        }
+
+        var stack = StackOf(exception.InnerException) + Environment.NewLine + "   --- End of inner exception stack trace ---";
+        return own.Length == 0 ? stack : stack + Environment.NewLine + own;
     }
 
     private static string Text(object? message) => message?.ToString() ?? "Null";

@@ -48,15 +48,24 @@ public sealed class CatalogueValidatorTests
         Assert.Contains("out of date", Assert.Single(CatalogueValidator.Validate(folder.Path, builtIn, requireStamps: true)));
     }
 
-    [Fact]
-    public void A_file_linking_out_of_the_content_folder_is_a_problem()
+    [Theory]
+    [InlineData("link.txt", "link.txt", false)]
+    [InlineData("pages/secret.txt", "pages", true)]
+    public void A_file_linking_out_of_the_content_folder_is_a_problem(string file, string link, bool linkTheFolder)
     {
         using var outside = new Services.TempFolder();
         var secret = outside.Write("secret.txt", "secret");
         using var folder = new ContentFolder()
-            .AddRaw(new CatalogueEntry { Key = "link", Type = TextAsset.TypeName, File = "link.txt" })
+            .AddRaw(new CatalogueEntry { Key = "link", Type = TextAsset.TypeName, File = file })
             .WriteCatalogue();
-        File.CreateSymbolicLink(Path.Combine(folder.Path, "link.txt"), secret);
+        if (linkTheFolder)
+        {
+            Directory.CreateSymbolicLink(Path.Combine(folder.Path, link), outside.Path);
+        }
+        else
+        {
+            File.CreateSymbolicLink(Path.Combine(folder.Path, link), secret);
+        }
 
         Assert.Contains("links outside the content folder", Assert.Single(CatalogueValidator.Validate(folder.Path, builtIn, false)));
     }

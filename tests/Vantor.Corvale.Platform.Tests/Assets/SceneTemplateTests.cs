@@ -89,6 +89,24 @@ public sealed class SceneTemplateTests : EngineTest
     }
 
     [Fact]
+    public void An_instance_destroyed_with_its_parent_gives_its_template_back()
+    {
+        AsMainThread();
+        var parent = new SceneObject("Parent");
+        var location = Run(async () => (await assets.LoadResourceLocationsAsync(["panel", "template"], MergeMode.Intersection)).Single());
+        var instance = Run(async () => await assets.InstantiateAsync(location, parent))!;
+        Assert.Equal(2, assets.LoadedAssetCount);
+
+        parent.Destroy();
+        Host.Step();
+
+        Assert.True(instance.IsDestroyed);
+        Assert.Equal(0, assets.InstanceCount);
+        Assert.Equal(1, assets.LoadedAssetCount); // the template went; its own reference to "greeting" stays
+        Assert.False(assets.ReleaseInstance(instance));
+    }
+
+    [Fact]
     public void Asset_references_of_a_template_resolve_through_the_catalogue_and_are_shared_by_its_instances()
     {
         AsMainThread();
@@ -133,7 +151,7 @@ public sealed class SceneTemplateTests : EngineTest
 
         loader.StartRoutine(loader.Load(assets, key));
 
-        Assert.True(Host.RunUntil(() => loader.Finished, maxFrames: 600));
+        Assert.True(StepUntil(() => loader.Finished), "the routine did not finish");
         Assert.Equal(expected, loader.Text);
         Assert.True(loader.WasDone);
     }
@@ -145,14 +163,20 @@ public sealed class SceneTemplateTests : EngineTest
     private T Run<T>(Func<Task<T>> body)
     {
         var task = body();
-        for (var i = 0; i < 2000 && !task.IsCompleted; i++)
+        Assert.True(StepUntil(() => task.IsCompleted), "the operation did not finish");
+        return task.GetAwaiter().GetResult();
+    }
+
+    // Loads finish on the thread pool, so frames are paced by the clock (about two seconds at most), not counted.
+    private bool StepUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 2000 && !done(); i++)
         {
             Host.Step();
             Thread.Sleep(1);
         }
 
-        Assert.True(task.IsCompleted, "the operation did not finish");
-        return task.GetAwaiter().GetResult();
+        return done();
     }
 
     public sealed class Greeter : Component

@@ -24,6 +24,7 @@ public sealed class LoadPhaseTests : IDisposable
                 PhaseHooks.Seen);
             Assert.Contains(console.Of(ConsoleMessageKind.Warning), m => m.Contains(nameof(PhaseHooks.NotStatic)));
             Assert.Contains(console.Of(ConsoleMessageKind.Exception), m => m.Contains("hook failed"));
+            Assert.Contains(console.Of(ConsoleMessageKind.Exception), m => m.Contains("static set-up failed"));
         }
     }
 
@@ -70,4 +71,14 @@ public sealed class PhaseHooks
 
     [RunAtLoad(LoadPhase.SubsystemRegistration)]
     public void NotStatic() => Seen.Add("never");
+}
+
+public static class UninitialisablePhaseHooks
+{
+    private static readonly string Text = Fail();
+
+    [RunAtLoad(LoadPhase.SubsystemRegistration)]
+    public static void Registration() => PhaseHooks.Seen.Add(Text);
+
+    private static string Fail() => throw new InvalidOperationException("static set-up failed");
 }

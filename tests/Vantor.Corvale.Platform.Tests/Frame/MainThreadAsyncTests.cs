@@ -161,7 +161,7 @@ public sealed class MainThreadAsyncTests : EngineTest
     }
 
     [Fact]
-    public void Routines_end_when_their_object_goes_inactive_or_a_step_throws()
+    public void Routines_end_when_their_object_goes_inactive_a_step_or_wait_throws_or_they_nest_without_end()
     {
         var o = new SceneObject("O");
         var owner = o.AddComponent<Probe>();
@@ -181,16 +181,31 @@ public sealed class MainThreadAsyncTests : EngineTest
             throw new InvalidOperationException("routine step failed");
         }
 
+        IEnumerator OnBrokenWait()
+        {
+            yield return new BrokenWait();
+        }
+
+        IEnumerator Deeper()
+        {
+            yield return Deeper();
+        }
+
         var forever = owner.StartRoutine(Forever());
         var failing = owner.StartRoutine(Failing());
+        var broken = owner.StartRoutine(OnBrokenWait());
+        var deep = owner.StartRoutine(Deeper());
         Host.Run(2);
+        Assert.False(broken.IsRunning || deep.IsRunning || failing.IsRunning);
+        Assert.True(forever.IsRunning);
         o.SetActive(false);
         Host.Run(2);
 
         Assert.Equal(3, count);
         Assert.False(forever.IsRunning);
-        Assert.False(failing.IsRunning);
         Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains("routine step failed"));
+        Assert.Contains(Console.Of(ConsoleMessageKind.Exception), m => m.Contains("cannot tell"));
+        Assert.Contains(Console.Of(ConsoleMessageKind.Error), m => m.Contains("nests more than"));
     }
 
     [Fact]
@@ -222,5 +237,10 @@ public sealed class MainThreadAsyncTests : EngineTest
     private sealed class ManualWait : IRoutineWait
     {
         public bool IsDone { get; set; }
+    }
+
+    private sealed class BrokenWait : IRoutineWait
+    {
+        public bool IsDone => throw new InvalidOperationException("cannot tell");
     }
 }

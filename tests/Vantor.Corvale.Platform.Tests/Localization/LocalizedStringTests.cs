@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantor.Corvale.Platform.Localization;
+using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Platform.Tests.Localization;
 
@@ -12,6 +13,7 @@ public sealed class LocalizedStringTests
                 ["status"] = "{name} has {coins} coins, {weight:0.0} kg, ready: {ready}, id {id}",
                 ["braces"] = "{{literal}} {unknown} {name",
                 ["bad_format"] = "{weight:Q9}",
+                ["huge_precision"] = "{coins:D999999999} {weight:F999999999} {coins:D3}",
                 ["title"] = "Sample Game",
             })]),
             new LocaleTables("de", [new StringTable("UI", "de", new Dictionary<string, string>
@@ -28,6 +30,7 @@ public sealed class LocalizedStringTests
     [InlineData("de", "status", "Ada hat 12 Münzen, 1,5 kg")]
     [InlineData("en", "braces", "{literal} {unknown} {name")]
     [InlineData("en", "bad_format", "1.5")]
+    [InlineData("en", "huge_precision", "12 1.5 012")]
     [InlineData("en", "no_such_entry", "no_such_entry")]
     public void Variables_of_every_kind_are_filled_in_for_the_locale(string locale, string entry, string expected)
     {
@@ -61,6 +64,22 @@ public sealed class LocalizedStringTests
         tables.SetSelectedLocale("en");
 
         Assert.Equal(["Bo has {coins} coins, {weight:0.0} kg, ready: {ready}, id {id}", "Sample Game", "Beispielspiel"], heard);
+    }
+
+    [Fact]
+    public void A_failing_listener_is_reported_and_the_listeners_after_it_still_hear_the_text()
+    {
+        var text = new LocalizedString(tables, "UI", "title");
+        var heard = new List<string>();
+        text.StringChanged += _ => throw new InvalidOperationException("listener failed");
+        text.StringChanged += heard.Add;
+        using var console = new ConsoleCapture();
+
+        text.RefreshString();
+        tables.SetSelectedLocale("de");
+
+        Assert.Equal(["Sample Game", "Beispielspiel"], heard);
+        Assert.Equal(2, console.Of(ConsoleMessageKind.Exception).Count(m => m.Contains("listener failed")));
     }
 
     [Fact]

@@ -205,7 +205,6 @@ public sealed class HierarchyTests : EngineTest
         Assert.Empty(off.Received);
     }
 
-
     public sealed class Receiver : Component
     {
         public List<string> Received { get; } = [];
@@ -213,5 +212,10 @@ public sealed class HierarchyTests : EngineTest
         public void OnSdkCallback(string text) => Received.Add(text);
 
         public void Ping() => Received.Add("ping");
+
+        // Overloads a message cannot call: they are passed over, not a failure of the send.
+        public void Ping(ref int count) => count++;
+
+        public void OnSdkCallback(ReadOnlySpan<char> text) => Received.Add("span " + text.ToString());
     }
 }

@@ -173,6 +173,8 @@ public sealed class SceneFileTests : EngineTest
     [InlineData("""{ "version": 9, "root": {} }""", "version")]
     [InlineData("""{ "name": "x" }""", "root")]
     [InlineData("""{ "root": { "name": "A", "children": [ { "name": "B", "transform": { "kind": "Binding" } } ] } }""", "transform.kind")]
+    [InlineData("""{ "root": { "name": "A", "transform": { "localRotation": [0, 0, 0, 0] } } }""", "transform.localRotation")]
+    [InlineData("""{ "root": { "name": "A", "transform": { "localRotation": [0, 0, "NaN", 1] } } }""", "transform.localRotation")]
     [InlineData("""[1, 2""", "")]
     public void Malformed_files_are_refused_with_the_file_named(string json, string field)
     {

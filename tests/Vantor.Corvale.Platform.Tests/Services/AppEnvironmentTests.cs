@@ -40,6 +40,16 @@ public sealed class AppEnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void An_unreadable_device_identifier_file_gives_a_new_identifier_for_the_run()
+    {
+        Directory.CreateDirectory(folder.Combine(DeviceIdentifier.FileName));
+        using var console = new ConsoleCapture();
+
+        Assert.Matches("^[0-9a-f]{32}$", AppEnvironment.DeviceUniqueIdentifier);
+        Assert.True(console.Has(ConsoleMessageKind.Warning, "device identifier"));
+    }
+
+    [Fact]
     public void The_data_folder_comes_from_the_setting_else_the_environment_variable()
     {
         Assert.Equal(folder.Path, AppEnvironment.PersistentDataPath);

@@ -52,6 +52,35 @@ public sealed class EngineConsoleTests
     }
 
     [Fact]
+    public void An_exception_line_names_the_causes_inside_it_and_keeps_their_stack_traces()
+    {
+        using var console = new ConsoleCapture();
+        Exception thrown;
+        try
+        {
+            try
+            {
+                throw new FormatException("bad digit");
+            }
+            catch (FormatException e)
+            {
+                throw new InvalidOperationException("load failed", e);
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            thrown = e;
+        }
+
+        EngineConsole.LogException(thrown);
+
+        var line = Assert.Single(console.Messages);
+        Assert.Equal("System.InvalidOperationException: load failed ---> System.FormatException: bad digit", line.Message);
+        Assert.StartsWith(thrown.InnerException!.StackTrace!, line.StackTrace, StringComparison.Ordinal);
+        Assert.EndsWith(thrown.StackTrace!, line.StackTrace, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_throwing_handler_goes_to_stderr_and_the_other_handlers_still_run()
     {
         using var console = new ConsoleCapture();
