@@ -65,13 +65,22 @@ public sealed partial class AssetSystem
     {
         lock (gate)
         {
-            return initialization ??= Start<bool>("Initialize content \"" + ContentRoot + "\"", async _ =>
+            if (initialization is not null)
             {
-                // Leave this lock before any work, so a failure handler that calls back in cannot start a second initialisation.
-                await Task.Yield();
+                return initialization;
+            }
+
+            // The operation is stored before any of its work runs, so a failure handler that calls back in, on
+            // whatever thread, finds this initialisation instead of starting another.
+            var stored = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            initialization = Start<bool>("Initialize content \"" + ContentRoot + "\"", async _ =>
+            {
+                await stored.Task;
                 index = await store.InitializeAsync();
                 return true;
             });
+            stored.SetResult();
+            return initialization;
         }
     }
 
