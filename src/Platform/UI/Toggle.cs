@@ -11,6 +11,10 @@ namespace Vantor.Corvale.Platform.UI;
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    // Listeners that set toggles back and forth (one turned off turns itself on again) would recurse until the stack overflows.
+    private const int MaxNestedChanges = 32;
+    private static int nestedChanges;
+
     [Authored] private bool isOn;
     [Authored] private Graphic? graphic;
     [Authored] private ToggleGroup? group;
@@ -113,16 +117,30 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
             return;
         }
 
-        isOn = value;
-        ShowGraphic();
-        if (value && group is not null && IsActiveAndEnabled)
+        if (nestedChanges >= MaxNestedChanges)
         {
-            group.NotifyToggleOn(this, notify);
+            EngineConsole.LogWarning(SceneObject.Name + ": toggles keep changing each other; this change is dropped", this);
+            return;
         }
 
-        if (notify)
+        nestedChanges++;
+        try
         {
-            onValueChanged.Invoke(value);
+            isOn = value;
+            ShowGraphic();
+            if (value && group is not null && IsActiveAndEnabled)
+            {
+                group.NotifyToggleOn(this, notify);
+            }
+
+            if (notify)
+            {
+                onValueChanged.Invoke(value);
+            }
+        }
+        finally
+        {
+            nestedChanges--;
         }
     }
 

@@ -42,6 +42,27 @@ public sealed class WidgetTests : CanvasTest
         Assert.False(t.IsOn);
     }
 
+    [Fact]
+    public void Toggles_whose_listeners_turn_each_other_back_on_stop_with_a_warning()
+    {
+        var (_, toggles, _) = Toggles(false, true, false);
+        foreach (var t in toggles)
+        {
+            t.OnValueChanged.AddListener(on =>
+            {
+                if (!on)
+                {
+                    t.IsOn = true; // fights the group: without a bound this recursed until the stack overflowed
+                }
+            });
+        }
+
+        toggles[1].IsOn = true;
+
+        Assert.Contains(Console.Of(ConsoleMessageKind.Warning), m => m.Contains("keep changing", StringComparison.Ordinal));
+        Assert.True(toggles[0].IsOn || toggles[1].IsOn);
+    }
+
     public static TheoryData<bool, bool[], int, string, string> GroupCases => new()
     {
         // switch-off allowed, initial states, toggle to turn on (-1: EnsureValidState) -> states, events
