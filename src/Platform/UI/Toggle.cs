@@ -11,10 +11,6 @@ namespace Vantor.Corvale.Platform.UI;
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    // Listeners that set toggles back and forth (one turned off turns itself on again) would recurse until the stack overflows.
-    private const int MaxNestedChanges = 32;
-    private static int nestedChanges;
-
     [Authored] private bool isOn;
     [Authored] private Graphic? graphic;
     [Authored] private ToggleGroup? group;
@@ -117,13 +113,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
             return;
         }
 
-        if (nestedChanges >= MaxNestedChanges)
+        if (!NestedChange.TryEnter(this))
         {
-            EngineConsole.LogWarning(SceneObject.Name + ": toggles keep changing each other; this change is dropped", this);
             return;
         }
 
-        nestedChanges++;
         try
         {
             isOn = value;
@@ -140,7 +134,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         }
         finally
         {
-            nestedChanges--;
+            NestedChange.Exit();
         }
     }
 
