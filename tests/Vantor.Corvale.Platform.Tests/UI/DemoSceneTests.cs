@@ -25,6 +25,8 @@ public sealed class DemoSceneTests : CanvasTest
         var grid = SceneManager.FindFirst<GridLayoutGroup>()!;
         Assert.Equal(8 + (6 * 60) + (5 * 10) + 8, ((RectTransform)grid.Transform).Rect.Height, 3); // 18 cells in 3 columns, fitted
         Assert.Single(SceneManager.FindFirst<ToggleGroup>()!.ActiveToggles());
+        var knob = SceneManager.FindFirst<Slider>()!.HandleRect!.Rect;
+        Assert.Equal(knob.Width, knob.Height, 3); // the round knob is not stretched into an oval
         Assert.DoesNotContain(Console.Messages, m => m.Kind != ConsoleMessageKind.Log);
     }
 
