@@ -13,20 +13,4 @@ public readonly record struct DrawContext(IRenderer Renderer, float Alpha, Rect?
     public ClipScope Narrow(Rect rect) => new(Renderer, Clip, Intersect(Clip, rect));
 
     public static Rect Intersect(Rect? clip, Rect rect) => clip is { } c ? c.Intersect(rect) : rect;
-
-    /// <summary>Restores the clip it replaced when disposed.</summary>
-    public readonly struct ClipScope : IDisposable
-    {
-        private readonly IRenderer renderer;
-        private readonly Rect? restore;
-
-        internal ClipScope(IRenderer renderer, Rect? restore, Rect clip)
-        {
-            this.renderer = renderer;
-            this.restore = restore;
-            renderer.SetClip(clip);
-        }
-
-        public void Dispose() => renderer.SetClip(restore);
-    }
 }

@@ -44,9 +44,9 @@ public sealed class Font : ISceneAsset
     public static Font FromTrueType(string name, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length < 12 || !(data.AsSpan(0, 4).SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || data.AsSpan(0, 4).SequenceEqual("true"u8)))
+        if (TrueTypeCheck.Problem(data) is { } problem)
         {
-            throw new InvalidDataException(name + ": not a TrueType font file (collections and CFF fonts are not read)");
+            throw new InvalidDataException(name + ": " + problem);
         }
 
         var font = new Font(name, data);

@@ -9,10 +9,14 @@ namespace Vantor.Corvale.Platform.Rendering;
 
 /// <summary>
 /// Draws through Raylib into the open window, at the window's size. Textures and font atlases are uploaded on
-/// first use. Everything runs on the main thread, the one that opened the window, as Raylib requires.
+/// first use. Quads are queued and drawn, grouped by texture where that keeps every overlap in order, when the
+/// clip changes and at the end of the frame. Everything runs on the main thread, the one that opened the
+/// window, as Raylib requires.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
+    private readonly DrawReorder reorder = new();
+    private RaylibQuad[] queue = new RaylibQuad[256];
     private bool clipped;
     private string? screenshotPath;
 
@@ -29,6 +33,7 @@ public sealed class RaylibRenderer : IRenderer
     public void EndFrame()
     {
         SetClip(null);
+        Flush();
 
         if (screenshotPath is { } path)
         {
@@ -39,25 +44,21 @@ public sealed class RaylibRenderer : IRenderer
 
     public void DrawQuad(Texture? texture, Rect source, Rect destination, Scene.Color color)
     {
-        var tint = ToRaylib(color);
-        if (texture is null)
-        {
-            Raylib.DrawRectangleRec(new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), tint);
-            return;
-        }
-
-        if (!texture.Uploaded)
+        if (texture is { Uploaded: false })
         {
             Upload(texture);
         }
 
-        Raylib.DrawTexturePro(
-            texture.Device,
+        if (texture is { Device.Id: 0 })
+        {
+            return; // the upload failed and was reported
+        }
+
+        Enqueue(new RaylibQuad(
+            texture?.Device ?? default,
             new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(destination.X, destination.Y, destination.Width, destination.Height),
-            Vector2.Zero,
-            0f,
-            tint);
+            ToRaylib(color)));
     }
 
     public void DrawGlyph(Font? font, int codepoint, Vector2 position, float size, Scene.Color color)
@@ -71,17 +72,19 @@ public sealed class RaylibRenderer : IRenderer
         {
             if (font.DeviceVersion != font.Version)
             {
+                Flush(); // queued glyphs still use the atlas that the upload replaces
                 Upload(font);
             }
 
             device = font.Device;
         }
 
-        Raylib.DrawTextCodepoint(device, codepoint, position, size, ToRaylib(color));
+        EnqueueGlyph(device, codepoint, position, size, ToRaylib(color));
     }
 
     public void SetClip(Rect? clip)
     {
+        Flush();
         if (clip is { } r)
         {
             Raylib.BeginScissorMode((int)MathF.Round(r.X), (int)MathF.Round(r.Y), Math.Max(0, (int)MathF.Round(r.Width)), Math.Max(0, (int)MathF.Round(r.Height)));
@@ -114,6 +117,66 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.ClearBackground(ToRaylib(Background));
         };
         host.EndRender = Raylib.EndDrawing;
+    }
+
+    private void Enqueue(in RaylibQuad quad)
+    {
+        if (reorder.Count == DrawReorder.Capacity)
+        {
+            Flush();
+        }
+
+        if (reorder.Count == queue.Length)
+        {
+            Array.Resize(ref queue, queue.Length * 2);
+        }
+
+        queue[reorder.Count] = quad;
+        var d = quad.Destination;
+        reorder.Add(quad.Texture.Id, new Rect(d.X, d.Y, d.Width, d.Height));
+    }
+
+    /// <summary>Queues what DrawTextCodepoint would draw: the glyph's atlas cell, padding included.</summary>
+    private unsafe void EnqueueGlyph(Raylib_cs.Font font, int codepoint, Vector2 position, float size, RColor tint)
+    {
+        if (font.Recs == null || font.Glyphs == null || font.BaseSize <= 0)
+        {
+            return;
+        }
+
+        var index = Raylib.GetGlyphIndex(font, codepoint);
+        var rec = font.Recs[index];
+        var glyph = font.Glyphs[index];
+        var scale = size / font.BaseSize;
+        var pad = font.GlyphPadding;
+        Enqueue(new RaylibQuad(
+            font.Texture,
+            new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad)),
+            new Rectangle(position.X + (glyph.OffsetX * scale) - (pad * scale), position.Y + (glyph.OffsetY * scale) - (pad * scale), (rec.Width + (2f * pad)) * scale, (rec.Height + (2f * pad)) * scale),
+            tint));
+    }
+
+    private void Flush()
+    {
+        if (reorder.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var i in reorder.Order(ScreenSize))
+        {
+            ref readonly var q = ref queue[i];
+            if (q.Texture.Id == 0)
+            {
+                Raylib.DrawRectangleRec(q.Destination, q.Tint);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(q.Texture, q.Source, q.Destination, Vector2.Zero, 0f, q.Tint);
+            }
+        }
+
+        reorder.Clear();
     }
 
     private void Capture(string path)

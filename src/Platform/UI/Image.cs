@@ -9,7 +9,7 @@ namespace Vantor.Corvale.Platform.UI;
 /// Draws a sprite (or a plain colour without one) over its rect: simple, nine-sliced or filled. Sliced images
 /// honour the fill amount too, cropping the sliced drawing. Preferred size: the sprite's size at 100 pixels per unit.
 /// </summary>
-public class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement, IAfterLoad
 {
     [Authored] private Sprite? sprite;
     [Authored] private ImageType type;
@@ -71,6 +71,13 @@ public class Image : Graphic, ILayoutElement
     public float FlexibleHeight => -1f;
 
     public int LayoutPriority => 0;
+
+    // authored values skip the setters: a fill below 0 would draw a mirrored quad outside the rect
+    void IAfterLoad.OnAfterLoad()
+    {
+        FillAmount = fillAmount;
+        FillOrigin = fillOrigin;
+    }
 
     public void CalculateLayoutInputHorizontal() { }
 

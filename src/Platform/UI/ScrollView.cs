@@ -13,7 +13,7 @@ namespace Vantor.Corvale.Platform.UI;
 /// stops (clamped) or is pulled back over the elasticity time (elastic). Content smaller than the viewport
 /// rests at the side its pivot names. Steps in the late update phase.
 /// </summary>
-public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IAfterLoad, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     [Authored] private RectTransform? content;
     [Authored] private RectTransform? viewport;
@@ -66,7 +66,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     public float Elasticity
     {
         get => elasticity;
-        set => elasticity = MathF.Max(0.001f, value);
+        set => elasticity = float.IsFinite(value) ? MathF.Max(0.001f, value) : 0.1f;
     }
 
     public bool Inertia
@@ -79,20 +79,20 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     public float DecelerationRate
     {
         get => decelerationRate;
-        set => decelerationRate = Math.Clamp(value, 0f, 1f);
+        set => decelerationRate = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.135f;
     }
 
     public float ScrollSensitivity
     {
         get => scrollSensitivity;
-        set => scrollSensitivity = value;
+        set => scrollSensitivity = float.IsFinite(value) ? value : 20f;
     }
 
     /// <summary>Content movement in canvas units per second.</summary>
     public Vector2 Velocity
     {
         get => velocity;
-        set => velocity = value;
+        set => velocity = float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : Vector2.Zero;
     }
 
     public bool IsDragging => dragging;
@@ -184,6 +184,14 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         }
 
         SetContentPosition(position);
+    }
+
+    // authored values skip the setters: a rate above 1 or an elasticity of 0 would fling the content away
+    void IAfterLoad.OnAfterLoad()
+    {
+        Elasticity = elasticity;
+        DecelerationRate = decelerationRate;
+        ScrollSensitivity = scrollSensitivity;
     }
 
     /// <summary>Stops the inertia.</summary>

@@ -179,11 +179,23 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
             return;
         }
 
-        value = clamped;
-        UpdateVisuals();
-        if (notify)
+        if (!NestedChange.TryEnter(this))
         {
-            onValueChanged.Invoke(clamped);
+            return;
+        }
+
+        try
+        {
+            value = clamped;
+            UpdateVisuals();
+            if (notify)
+            {
+                onValueChanged.Invoke(clamped);
+            }
+        }
+        finally
+        {
+            NestedChange.Exit();
         }
     }
 

@@ -113,16 +113,28 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
             return;
         }
 
-        isOn = value;
-        ShowGraphic();
-        if (value && group is not null && IsActiveAndEnabled)
+        if (!NestedChange.TryEnter(this))
         {
-            group.NotifyToggleOn(this, notify);
+            return;
         }
 
-        if (notify)
+        try
         {
-            onValueChanged.Invoke(value);
+            isOn = value;
+            ShowGraphic();
+            if (value && group is not null && IsActiveAndEnabled)
+            {
+                group.NotifyToggleOn(this, notify);
+            }
+
+            if (notify)
+            {
+                onValueChanged.Invoke(value);
+            }
+        }
+        finally
+        {
+            NestedChange.Exit();
         }
     }
 

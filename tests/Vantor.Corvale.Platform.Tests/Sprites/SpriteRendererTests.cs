@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Corvale.Platform.Rendering;
 using Vantor.Corvale.Platform.Scene;
+using Vantor.Corvale.Platform.Serialization;
 using Vantor.Corvale.Platform.Sprites;
 using Vantor.Corvale.Platform.Tests.Rendering;
 using Vantor.Corvale.Platform.Tests.Support;
@@ -81,12 +82,7 @@ public sealed class SpriteRendererTests : EngineTest
     [Fact]
     public void A_sliced_image_with_a_fill_below_one_is_clipped_to_the_filled_part()
     {
-        var canvas = new SceneObject("Canvas", null, new RectTransform());
-        canvas.AddComponent<Canvas>();
-        var o = new SceneObject("Bar", canvas, new RectTransform());
-        ((RectTransform)o.Transform).SizeDelta = new Vector2(200, 20);
-        var image = o.AddComponent<Image>();
-        image.Sprite = Sprite.Whole(Texture("bar", 12, 12), border: new Vector4(4, 4, 4, 4));
+        var image = Bar();
         image.Type = ImageType.Sliced;
         image.FillAmount = 0.25f;
 
@@ -94,6 +90,59 @@ public sealed class SpriteRendererTests : EngineTest
 
         Assert.Equal(9, recorder.Quads.Count);
         Assert.All(recorder.Quads, q => Assert.Equal(new Rect(300, 290, 50, 20), q.Clip));
+    }
+
+    public static TheoryData<FillMethod, int, Rect, Rect> FillCases => new()
+    {
+        // method, origin, drawn screen rect (y down), texture source (y down) for a quarter of a 200 x 20 bar
+        { FillMethod.Horizontal, 0, new Rect(300, 290, 50, 20), new Rect(0, 0, 3, 12) },
+        { FillMethod.Horizontal, 1, new Rect(450, 290, 50, 20), new Rect(9, 0, 3, 12) },
+        { FillMethod.Vertical, 0, new Rect(300, 305, 200, 5), new Rect(0, 9, 12, 3) },
+        { FillMethod.Vertical, 1, new Rect(300, 290, 200, 5), new Rect(0, 0, 12, 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FillCases))]
+    public void A_filled_image_draws_the_filled_fraction_from_its_origin(FillMethod method, int origin, Rect screen, Rect source)
+    {
+        var image = Bar();
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = 0.25f;
+
+        Host.Step();
+
+        var quad = Assert.Single(recorder.Quads);
+        Assert.Equal(screen, quad.Destination);
+        Assert.Equal(source, quad.Source);
+    }
+
+    [Theory]
+    [InlineData("-2", 0f)]
+    [InlineData("7", 1f)]
+    public void An_authored_fill_amount_out_of_range_is_clamped_on_load(string amount, float expected)
+    {
+        var json = """
+            {"format":"corvale-scene","version":1,"root":{"name":"Bar","transform":{"kind":"Rect"},
+             "components":[{"type":"Image","fields":{"type":"Filled","fillAmount":AMOUNT}}]}}
+            """.Replace("AMOUNT", amount);
+        var context = new SceneLoadContext(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()));
+
+        var image = SceneFile.ParseTemplate(json, "bar.json", context).GetComponent<Image>()!;
+
+        Assert.Equal(expected, image.FillAmount);
+    }
+
+    private Image Bar()
+    {
+        var canvas = new SceneObject("Canvas", null, new RectTransform());
+        canvas.AddComponent<Canvas>();
+        var o = new SceneObject("Bar", canvas, new RectTransform());
+        ((RectTransform)o.Transform).SizeDelta = new Vector2(200, 20);
+        var image = o.AddComponent<Image>();
+        image.Sprite = Sprite.Whole(Texture("bar", 12, 12), border: new Vector4(4, 4, 4, 4));
+        return image;
     }
 
     public override void Dispose()

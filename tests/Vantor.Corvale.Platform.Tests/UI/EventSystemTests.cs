@@ -242,4 +242,20 @@ public sealed class EventSystemTests : CanvasTest
 
         Assert.Equal(expected, slider.Value);
     }
+
+    [Fact]
+    public void Handlers_that_take_the_selection_back_from_each_other_stop_with_a_warning()
+    {
+        var a = Rect(CanvasObject, "A", new Vector2(10, 10)).SceneObject;
+        var b = Rect(CanvasObject, "B", new Vector2(10, 10)).SceneObject;
+        a.AddComponent<SelectionKeeper>();
+        b.AddComponent<SelectionKeeper>();
+        var events = EventSystem.Current!;
+        events.SetSelected(a);
+
+        events.SetSelected(b); // without a bound: a takes it back, b takes it back, ... until the stack overflows
+
+        Assert.True(Console.Has(ConsoleMessageKind.Warning, "keep moving the selection"));
+        Assert.NotNull(events.Selected);
+    }
 }

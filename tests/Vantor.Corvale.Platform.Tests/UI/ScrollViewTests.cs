@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Corvale.Platform.Input;
+using Vantor.Corvale.Platform.Serialization;
 using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Platform.Tests.UI;
@@ -116,5 +117,34 @@ public sealed class ScrollViewTests : CanvasTest
         Host.Step();
 
         Assert.Equal(30, content.AnchoredPosition.Y, 2);
+    }
+
+    [Theory]
+    [InlineData("5", "0")] // a rate above 1 would speed the content up, an elasticity of 0 divides by zero
+    [InlineData("-1", "-3")]
+    public void Authored_values_out_of_range_are_clamped_on_load(string rate, string elasticity)
+    {
+        var json = """
+            {"format":"corvale-scene","version":1,"root":{"name":"View","transform":{"kind":"Rect"},
+             "components":[{"type":"ScrollView","fields":{"decelerationRate":RATE,"elasticity":ELASTICITY}}]}}
+            """.Replace("RATE", rate).Replace("ELASTICITY", elasticity);
+        var context = new SceneLoadContext(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()));
+
+        var view = SceneFile.ParseTemplate(json, "view.json", context).GetComponent<ScrollView>()!;
+
+        Assert.InRange(view.DecelerationRate, 0f, 1f);
+        Assert.True(view.Elasticity > 0f);
+    }
+
+    [Fact]
+    public void A_velocity_that_is_not_a_number_is_taken_as_rest()
+    {
+        var (view, content) = List(MovementType.Clamped);
+
+        view.Velocity = new Vector2(0, float.NaN);
+        Host.Run(5);
+
+        Assert.Equal(Vector2.Zero, view.Velocity);
+        Assert.Equal(0, content.AnchoredPosition.Y);
     }
 }

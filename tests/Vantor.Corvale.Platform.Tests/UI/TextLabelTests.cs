@@ -61,4 +61,23 @@ public sealed class TextLabelTests : CanvasTest
 
         Assert.Equal(2, notices);
     }
+
+    public static TheoryData<string, byte[]> BrokenFonts => new()
+    {
+        { "empty", [] },
+        { "not a font", "<html>not found</html>"u8.ToArray() },
+        { "a TrueType header and nothing else", [0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0] },
+        { "a TrueType header and zeros", [0, 1, 0, 0, .. new byte[4096]] },
+        { "cut off after its table directory", File.ReadAllBytes(CanvasRenderingTests.FontPath())[..512] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFonts))]
+    public void Broken_font_files_are_refused_with_a_clear_message(string why, byte[] bytes)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Font.FromTrueType("broken.ttf", bytes));
+
+        Assert.StartsWith("broken.ttf: ", e.Message);
+        Assert.NotEmpty(why);
+    }
 }

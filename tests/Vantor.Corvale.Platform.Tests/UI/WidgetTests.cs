@@ -42,6 +42,27 @@ public sealed class WidgetTests : CanvasTest
         Assert.False(t.IsOn);
     }
 
+    [Fact]
+    public void Toggles_whose_listeners_turn_each_other_back_on_stop_with_a_warning()
+    {
+        var (_, toggles, _) = Toggles(false, true, false);
+        foreach (var t in toggles)
+        {
+            t.OnValueChanged.AddListener(on =>
+            {
+                if (!on)
+                {
+                    t.IsOn = true; // fights the group: without a bound this recursed until the stack overflowed
+                }
+            });
+        }
+
+        toggles[1].IsOn = true;
+
+        Assert.Contains(Console.Of(ConsoleMessageKind.Warning), m => m.Contains("keep changing values", StringComparison.Ordinal));
+        Assert.True(toggles[0].IsOn || toggles[1].IsOn);
+    }
+
     public static TheoryData<bool, bool[], int, string, string> GroupCases => new()
     {
         // switch-off allowed, initial states, toggle to turn on (-1: EnsureValidState) -> states, events
@@ -96,6 +117,18 @@ public sealed class WidgetTests : CanvasTest
         { 0, 10, false, float.NaN, 0 },
         { 10, 0, false, 12, 10 }, // reversed range still clamps
     };
+
+    [Fact]
+    public void A_slider_whose_listener_mirrors_its_value_stops_with_a_warning()
+    {
+        var slider = Rect(CanvasObject, "Slider", new Vector2(200, 20)).SceneObject.AddComponent<Slider>();
+        slider.OnValueChanged.AddListener(v => slider.Value = 1f - v); // 0.3, 0.7, 0.3, ...: recursed until the stack overflowed
+
+        slider.Value = 0.3f;
+
+        Assert.Contains(Console.Of(ConsoleMessageKind.Warning), m => m.Contains("keep changing values", StringComparison.Ordinal));
+        Assert.InRange(slider.Value, 0.29f, 0.71f);
+    }
 
     [Theory]
     [MemberData(nameof(SliderCases))]

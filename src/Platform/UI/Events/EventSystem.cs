@@ -15,12 +15,14 @@ namespace Vantor.Corvale.Platform.UI.Events;
 /// </summary>
 public sealed class EventSystem
 {
+    private const int MaxSelectionDepth = 16;
     private readonly PointerEventData pointer = new();
     private readonly BaseEventData baseData = new();
     private readonly AxisEventData axisData = new();
     private SceneObject? clickTarget;
     private Vector2 lastPosition;
     private bool hasLastPosition;
+    private int selectionDepth;
 
     public static EventSystem? Current { get; internal set; }
 
@@ -41,12 +43,27 @@ public sealed class EventSystem
             return;
         }
 
+        // handlers that take the selection back from each other would recurse until the stack overflows
+        if (selectionDepth >= MaxSelectionDepth)
+        {
+            EngineConsole.LogWarning("Select and deselect handlers keep moving the selection; " + (o?.Name ?? "nothing") + " is not selected");
+            return;
+        }
+
         var old = Selected;
         Selected = o;
         baseData.SelectedObject = o;
         baseData.Used = false;
-        EventDispatch.Send(old, EventKind.Deselect, baseData);
-        EventDispatch.Send(o, EventKind.Select, baseData);
+        selectionDepth++;
+        try
+        {
+            EventDispatch.Send(old, EventKind.Deselect, baseData);
+            EventDispatch.Send(o, EventKind.Select, baseData);
+        }
+        finally
+        {
+            selectionDepth--;
+        }
     }
 
     /// <summary>Handles one frame of input.</summary>
