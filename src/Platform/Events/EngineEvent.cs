@@ -15,17 +15,29 @@ public class EngineEvent : EngineEventBase
 
     public void Invoke()
     {
-        InvokeAuthored(null);
-        foreach (var listener in listeners)
+        if (!Enter())
         {
-            try
+            return;
+        }
+
+        try
+        {
+            InvokeAuthored(null);
+            foreach (var listener in listeners)
             {
-                listener();
+                try
+                {
+                    listener();
+                }
+                catch (Exception e)
+                {
+                    Report(e, listener);
+                }
             }
-            catch (Exception e)
-            {
-                Report(e, listener);
-            }
+        }
+        finally
+        {
+            Exit();
         }
     }
 

@@ -16,21 +16,33 @@ public class EngineEvent<T> : EngineEventBase
 
     public void Invoke(T arg)
     {
-        if (AuthoredListenerCount > 0)
+        if (!Enter())
         {
-            InvokeAuthored([arg]);
+            return;
         }
 
-        foreach (var listener in listeners)
+        try
         {
-            try
+            if (AuthoredListenerCount > 0)
             {
-                listener(arg);
+                InvokeAuthored([arg]);
             }
-            catch (Exception e)
+
+            foreach (var listener in listeners)
             {
-                Report(e, listener);
+                try
+                {
+                    listener(arg);
+                }
+                catch (Exception e)
+                {
+                    Report(e, listener);
+                }
             }
+        }
+        finally
+        {
+            Exit();
         }
     }
 

@@ -16,21 +16,33 @@ public class EngineEvent<T1, T2> : EngineEventBase
 
     public void Invoke(T1 arg1, T2 arg2)
     {
-        if (AuthoredListenerCount > 0)
+        if (!Enter())
         {
-            InvokeAuthored([arg1, arg2]);
+            return;
         }
 
-        foreach (var listener in listeners)
+        try
         {
-            try
+            if (AuthoredListenerCount > 0)
             {
-                listener(arg1, arg2);
+                InvokeAuthored([arg1, arg2]);
             }
-            catch (Exception e)
+
+            foreach (var listener in listeners)
             {
-                Report(e, listener);
+                try
+                {
+                    listener(arg1, arg2);
+                }
+                catch (Exception e)
+                {
+                    Report(e, listener);
+                }
             }
+        }
+        finally
+        {
+            Exit();
         }
     }
 

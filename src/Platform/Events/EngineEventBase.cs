@@ -7,7 +7,13 @@ namespace Vantor.Corvale.Platform.Events;
 /// </summary>
 public abstract class EngineEventBase
 {
+    private const int MAX_NESTING = 32;
+
     private readonly List<AuthoredListener> authored = [];
+
+    // Listeners that raise their own event again (directly or through others) would recurse until the stack
+    // overflows, which no handler can catch: past this depth the inner call is dropped.
+    private int nesting;
 
     public int AuthoredListenerCount => authored.Count;
 
@@ -60,6 +66,21 @@ public abstract class EngineEventBase
         Array.Copy(listeners, i + 1, shrunk, i, listeners.Length - i - 1);
         return shrunk;
     }
+
+    /// <summary>False when this event is already raised too deep inside itself; pair a true with <see cref="Exit"/>.</summary>
+    protected bool Enter()
+    {
+        if (nesting >= MAX_NESTING)
+        {
+            EngineConsole.LogWarning("An event raised itself " + MAX_NESTING + " deep through its listeners; the innermost call is dropped");
+            return false;
+        }
+
+        nesting++;
+        return true;
+    }
+
+    protected void Exit() => nesting--;
 
     protected static void Report(Exception e, Delegate listener) => EngineConsole.LogException(e, listener.Target);
 }

@@ -69,4 +69,20 @@ public sealed class EngineEventTests : EngineTest
         e.Invoke();
         Assert.Empty(Console.Of(ConsoleMessageKind.Exception));
     }
+
+    [Fact]
+    public void Listeners_that_raise_each_other_without_end_are_cut_off_instead_of_overflowing_the_stack()
+    {
+        var ping = new EngineEvent<int>();
+        var pong = new EngineEvent<int>();
+        var calls = 0;
+        ping.AddListener(n => { calls++; pong.Invoke(n + 1); });
+        pong.AddListener(n => ping.Invoke(n + 1));
+
+        ping.Invoke(0);
+        ping.Invoke(0);
+
+        Assert.Equal(64, calls);
+        Assert.Contains(Console.Of(ConsoleMessageKind.Warning), m => m.Contains("32 deep", StringComparison.Ordinal));
+    }
 }
