@@ -54,6 +54,9 @@ public sealed partial class NetworkConnection
 
     public ConnectionState State => state;
 
+    /// <summary>How long a connect may take before it fails as "TimedOut" and the session retries.</summary>
+    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Changes whenever the socket is given up; a reply or result of an older value is stale.</summary>
     public int Generation => Volatile.Read(ref generation);
 
@@ -117,7 +120,18 @@ public sealed partial class NetworkConnection
     {
         try
         {
-            await connecting.ConnectAsync(endPoint).ConfigureAwait(false);
+            // An unreachable host otherwise holds the connection until the system gives up, minutes later.
+            using var deadline = new CancellationTokenSource(ConnectTimeout);
+            try
+            {
+                await connecting.ConnectAsync(endPoint, deadline.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+            {
+                PostError(gen, (int)SocketError.TimedOut);
+                return;
+            }
+
             if (state != ConnectionState.Connecting)
                 Log.Error("连接状态错误！");
             // Thread boundary: connect completion (socket thread) -> main thread.

@@ -84,6 +84,17 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
+    public void A_connect_that_outlasts_its_deadline_reports_a_time_out()
+    {
+        connection.ConnectTimeout = TimeSpan.Zero;
+        connection.ConnectServer("127.0.0.1", server.Port);
+        Assert.True(MainLoop.PumpUntil(() => events.Count > 0));
+
+        Assert.Equal("TimedOut", events[0].Event);
+        Assert.Equal(mainThread, events[0].Thread);
+    }
+
+    [Fact]
     public void A_literal_address_is_delivered_before_resolve_returns()
     {
         string? seen = null;
