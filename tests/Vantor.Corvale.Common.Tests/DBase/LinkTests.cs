@@ -64,6 +64,24 @@ public class LinkTests : TreeFixture
     }
 
     [Fact]
+    public void DeletingTheTargetOfADependentLink_RemovesOnlyThatLink()
+    {
+        MakeList(["t"], 1L, 2L);
+        Db.Link(["l"], ["t"]);
+        var heard = new List<string>();
+        foreach (var key in new[] { "0", "1", "Count" })
+            Db.SubscribeData<long>(["l", key], (v, e) => heard.Add($"{key}={v}:{e}"));
+        Assert.True(Find("l", "0")!.IsLinkTo(Find("t", "0")!));
+        heard.Clear();
+        Find("t", "0")!.DeleteData(false, false);
+        Db.PublishAllUpdates();
+        Assert.Equal(["0=0:False"], heard);
+        Assert.True(Find("l", "1")!.IsLinkTo(Find("t", "1")!));
+        Assert.Equal([null, 2L], ListValues(["l"], 2));
+        Assert.Equal(2L, Long("l", "Count"));
+    }
+
+    [Fact]
     public void SubscribingBelowALink_MakesADependentLink_UnsubscribingRemovesIt()
     {
         Db.Set(["t", "a", "b"], 5L);
