@@ -185,13 +185,15 @@ public partial class DBase
 
         public virtual void ImportArrayInternal(ref MessagePackReader reader, int count, bool update)
         {
-            for (var i = 0; i < count; i++)
+            var named = Math.Min(count, IndexPathCount);
+            for (var i = 0; i < named; i++)
+                QueryNode(IndexPathString[i], true)!.Import(ref reader, update);
+            if (count > named)
             {
-                var key = GetIndexPathName(i);
-                if (key == null)
+                // Elements without a name are skipped; one warning per array keeps a large push from flooding the log.
+                GetIndexPathName(named);
+                for (var i = named; i < count; i++)
                     reader.Skip();
-                else
-                    QueryNode(key, true)!.Import(ref reader, update);
             }
             var countNode = QueryNode("Count", true)!;
             if (update)

@@ -130,16 +130,19 @@ public class ImportTests : TreeFixture
     [Fact]
     public void ArraysBeyond1024_SkipTheUnnamedElementsButCountThemAll()
     {
+        const int length = 50_000;
         var bytes = Pack((ref MessagePackWriter w) =>
         {
-            w.WriteArrayHeader(1026);
-            for (var i = 0; i < 1026; i++)
+            w.WriteArrayHeader(length);
+            for (var i = 0; i < length; i++)
                 w.Write(i);
         });
         Db.Import(["big"], bytes, false);
         Assert.Equal(1023L, Long("big", "1023"));
         Assert.Null(Find("big", "1024"));
-        Assert.Equal(1026L, Long("big", "Count"));
+        Assert.Equal((long)length, Long("big", "Count"));
+        // One warning for the array, not one per skipped element: a large push must not flood the log.
+        Assert.Equal(["Index 1024 is out of range[0-1024)"], Warnings);
     }
 
     [Fact]
