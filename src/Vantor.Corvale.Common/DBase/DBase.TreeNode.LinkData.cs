@@ -10,7 +10,10 @@ public partial class DBase
         /// </summary>
         public class LinkData : NodeData
         {
-            /// <summary>Longest chain of links a read follows; links are refused when they would close a loop.</summary>
+            /// <summary>
+            /// Longest chain of links that a read or the setting up of dependent links follows; links that cross
+            /// into each other's subtrees can map a node below one onto ever deeper nodes below the other.
+            /// </summary>
             public const int MaxLinkHops = 64;
 
             private static int hops;
@@ -82,7 +85,7 @@ public partial class DBase
             {
                 if (hops >= MaxLinkHops)
                 {
-                    Log.Warning("DBase", "Link chain at {0} is longer than {1} links; the read stops there", Node?.ToString(), MaxLinkHops);
+                    Log.Warning("DBase", "Link chain at {0} is longer than {1} links; it is followed no further", Node?.ToString(), MaxLinkHops);
                     return false;
                 }
                 hops++;
@@ -239,6 +242,20 @@ public partial class DBase
 
             public override void PostNodeFirstTimeSubscribe(TreeNode node, SubscribeType subType)
             {
+                if (!EnterHop())
+                    return;
+                try
+                {
+                    WatchTargetDescendant(node, subType);
+                }
+                finally
+                {
+                    hops--;
+                }
+            }
+
+            private void WatchTargetDescendant(TreeNode node, SubscribeType subType)
+            {
                 var m = EnsureTargetDescendantNode(node, Node!, Target!);
                 if (m == null)
                     return;
@@ -327,7 +344,7 @@ public partial class DBase
 
             public void CreateAllDescendantLink(TreeNode node)
             {
-                if (node.Count == 0)
+                if (node.Count == 0 || !EnterHop())
                     return;
                 var queue = IteratingNodePool.Request();
                 try
@@ -350,6 +367,7 @@ public partial class DBase
                 }
                 finally
                 {
+                    hops--;
                     queue.Clear();
                     IteratingNodePool.Release(queue);
                 }
