@@ -18,6 +18,11 @@ public partial class DBase
 
             private static int hops;
 
+            /// <summary>Most nodes below targets that one subscription may set up watches on, links below links included.</summary>
+            public const int MaxMappedSubscriptions = 4096;
+
+            private static int mappedSubscriptions;
+
             public TreeNode? Target;
             public bool IsAncesor;
             internal bool isIndependent = true;
@@ -242,6 +247,15 @@ public partial class DBase
 
             public override void PostNodeFirstTimeSubscribe(TreeNode node, SubscribeType subType)
             {
+                // Links whose targets lie below each other map one subscription onto more at every level.
+                if (hops == 0)
+                    mappedSubscriptions = 0;
+                if (++mappedSubscriptions > MaxMappedSubscriptions)
+                {
+                    if (mappedSubscriptions == MaxMappedSubscriptions + 1)
+                        Log.Warning("DBase", "Subscribing {0} below links set up more than {1} watches; the rest are left out", node.ToString(), MaxMappedSubscriptions);
+                    return;
+                }
                 if (!EnterHop())
                     return;
                 try
