@@ -30,7 +30,11 @@ public partial class DBase
             switch (reader.NextMessagePackType)
             {
                 case MessagePackType.Integer:
-                    var integer = reader.ReadInt64();
+                    if (!TryReadInteger(ref reader, out var integer))
+                    {
+                        Log.Warning("DBase", "Integer at {0} does not fit 64 bits and was skipped", ToString());
+                        break;
+                    }
                     if (update)
                         SetData(integer);
                     else
@@ -111,7 +115,7 @@ public partial class DBase
                 switch (reader.NextMessagePackType)
                 {
                     case MessagePackType.Integer:
-                        key = tree.GetPathName(reader.ReadInt32());
+                        key = ReadIntegerKey(ref reader, tree);
                         break;
                     case MessagePackType.Nil:
                         reader.ReadNil();
@@ -126,6 +130,33 @@ public partial class DBase
                 else
                     QueryNode(key, true)!.Import(ref reader, update);
             }
+        }
+
+        /// <summary>Reads any integer format; false (the integer consumed) for an unsigned one above the signed range.</summary>
+        private static bool TryReadInteger(ref MessagePackReader reader, out long value)
+        {
+            if (reader.NextCode == MessagePackCode.UInt64)
+            {
+                var unsigned = reader.ReadUInt64();
+                value = unchecked((long)unsigned);
+                return unsigned <= long.MaxValue;
+            }
+            value = reader.ReadInt64();
+            return true;
+        }
+
+        /// <summary>A key outside the 32-bit names is out of range like any unregistered one, never an overflow.</summary>
+        private static string? ReadIntegerKey(ref MessagePackReader reader, DBase tree)
+        {
+            if (!TryReadInteger(ref reader, out var key))
+            {
+                Log.Warning("DBase", "Index {0} for path name out of range[0-{1}]", unchecked((ulong)key), tree.PathNames.Count);
+                return null;
+            }
+            if (key is >= int.MinValue and <= int.MaxValue)
+                return tree.GetPathName((int)key);
+            Log.Warning("DBase", "Index {0} for path name out of range[0-{1}]", key, tree.PathNames.Count);
+            return null;
         }
 
         private static string? ReadKey(ref MessagePackReader reader)
@@ -154,13 +185,15 @@ public partial class DBase
 
         public virtual void ImportArrayInternal(ref MessagePackReader reader, int count, bool update)
         {
-            for (var i = 0; i < count; i++)
+            var named = Math.Min(count, IndexPathCount);
+            for (var i = 0; i < named; i++)
+                QueryNode(IndexPathString[i], true)!.Import(ref reader, update);
+            if (count > named)
             {
-                var key = GetIndexPathName(i);
-                if (key == null)
+                // Elements without a name are skipped; one warning per array keeps a large push from flooding the log.
+                GetIndexPathName(named);
+                for (var i = named; i < count; i++)
                     reader.Skip();
-                else
-                    QueryNode(key, true)!.Import(ref reader, update);
             }
             var countNode = QueryNode("Count", true)!;
             if (update)

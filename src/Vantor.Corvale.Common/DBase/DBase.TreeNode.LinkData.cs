@@ -10,10 +10,18 @@ public partial class DBase
         /// </summary>
         public class LinkData : NodeData
         {
-            /// <summary>Longest chain of links a read follows; links are refused when they would close a loop.</summary>
+            /// <summary>
+            /// Longest chain of links that a read or the setting up of dependent links follows; links that cross
+            /// into each other's subtrees can map a node below one onto ever deeper nodes below the other.
+            /// </summary>
             public const int MaxLinkHops = 64;
 
             private static int hops;
+
+            /// <summary>Most nodes below targets that one subscription may set up watches on, links below links included.</summary>
+            public const int MaxMappedSubscriptions = 4096;
+
+            private static int mappedSubscriptions;
 
             public TreeNode? Target;
             public bool IsAncesor;
@@ -82,7 +90,7 @@ public partial class DBase
             {
                 if (hops >= MaxLinkHops)
                 {
-                    Log.Warning("DBase", "Link chain at {0} is longer than {1} links; the read stops there", Node?.ToString(), MaxLinkHops);
+                    Log.Warning("DBase", "Link chain at {0} is longer than {1} links; it is followed no further", Node?.ToString(), MaxLinkHops);
                     return false;
                 }
                 hops++;
@@ -239,6 +247,29 @@ public partial class DBase
 
             public override void PostNodeFirstTimeSubscribe(TreeNode node, SubscribeType subType)
             {
+                // Links whose targets lie below each other map one subscription onto more at every level.
+                if (hops == 0)
+                    mappedSubscriptions = 0;
+                if (++mappedSubscriptions > MaxMappedSubscriptions)
+                {
+                    if (mappedSubscriptions == MaxMappedSubscriptions + 1)
+                        Log.Warning("DBase", "Subscribing {0} below links set up more than {1} watches; the rest are left out", node.ToString(), MaxMappedSubscriptions);
+                    return;
+                }
+                if (!EnterHop())
+                    return;
+                try
+                {
+                    WatchTargetDescendant(node, subType);
+                }
+                finally
+                {
+                    hops--;
+                }
+            }
+
+            private void WatchTargetDescendant(TreeNode node, SubscribeType subType)
+            {
                 var m = EnsureTargetDescendantNode(node, Node!, Target!);
                 if (m == null)
                     return;
@@ -327,7 +358,7 @@ public partial class DBase
 
             public void CreateAllDescendantLink(TreeNode node)
             {
-                if (node.Count == 0)
+                if (node.Count == 0 || !EnterHop())
                     return;
                 var queue = IteratingNodePool.Request();
                 try
@@ -350,6 +381,7 @@ public partial class DBase
                 }
                 finally
                 {
+                    hops--;
                     queue.Clear();
                     IteratingNodePool.Release(queue);
                 }

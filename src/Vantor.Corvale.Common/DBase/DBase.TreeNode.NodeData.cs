@@ -85,9 +85,13 @@ public partial class DBase
                     AllDirtyDataQueue.Enqueue(this);
             }
 
+            /// <summary>
+            /// Rebuilds the values marked so far; values marked by these rebuilds wait for the next pass, so a
+            /// policy that keeps changing what it lists cannot hold one pass for ever.
+            /// </summary>
             public static void ProcessDirtyData()
             {
-                while (AllDirtyDataQueue.Count > 0)
+                for (var pending = AllDirtyDataQueue.Count; pending > 0 && AllDirtyDataQueue.Count > 0; pending--)
                 {
                     var value = AllDirtyDataQueue.Dequeue();
                     // A value given back before its turn has left the set; never rebuild a pooled object.

@@ -69,7 +69,8 @@ public partial class DBase
             {
                 int n;
                 var passes = 0;
-                while ((n = PreparePublishingNodes()) > 0)
+                // Values marked dirty by the last rebuilds keep the loop going even when nothing else changed.
+                while ((n = PreparePublishingNodes()) > 0 || NodeData.AllDirtyDataQueue.Count > 0)
                 {
                     if (++passes > MaxPublishPasses)
                     {

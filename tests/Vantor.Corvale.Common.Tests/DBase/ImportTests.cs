@@ -130,16 +130,19 @@ public class ImportTests : TreeFixture
     [Fact]
     public void ArraysBeyond1024_SkipTheUnnamedElementsButCountThemAll()
     {
+        const int length = 50_000;
         var bytes = Pack((ref MessagePackWriter w) =>
         {
-            w.WriteArrayHeader(1026);
-            for (var i = 0; i < 1026; i++)
+            w.WriteArrayHeader(length);
+            for (var i = 0; i < length; i++)
                 w.Write(i);
         });
         Db.Import(["big"], bytes, false);
         Assert.Equal(1023L, Long("big", "1023"));
         Assert.Null(Find("big", "1024"));
-        Assert.Equal(1026L, Long("big", "Count"));
+        Assert.Equal((long)length, Long("big", "Count"));
+        // One warning for the array, not one per skipped element: a large push must not flood the log.
+        Assert.Equal(["Index 1024 is out of range[0-1024)"], Warnings);
     }
 
     [Fact]
@@ -224,5 +227,54 @@ public class ImportTests : TreeFixture
         Assert.Equal(5L, Long("n"));
         Db.Reset();
         Assert.Empty(Errors);
+    }
+
+    private static readonly Dictionary<string, Writer> OutOfRangeKeys = new()
+    {
+        ["2^31"] = (ref MessagePackWriter w) => w.Write((long)int.MaxValue + 1),
+        ["-2^31-1"] = (ref MessagePackWriter w) => w.Write((long)int.MinValue - 1),
+        ["long.Max"] = (ref MessagePackWriter w) => w.Write(long.MaxValue),
+        ["long.Min"] = (ref MessagePackWriter w) => w.Write(long.MinValue),
+        ["ulong.Max"] = (ref MessagePackWriter w) => w.Write(ulong.MaxValue),
+    };
+
+    public static TheoryData<string> OutOfRangeKeyNames => new(OutOfRangeKeys.Keys);
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeKeyNames))]
+    public void AnIntegerKeyBeyond32Bits_IsWarnedAndSkipped(string key)
+    {
+        var bytes = Pack((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(2);
+            OutOfRangeKeys[key](ref w);
+            w.Write(1);
+            w.Write("after");
+            w.Write(2);
+        });
+        Db.Import(["x"], bytes, false);
+        Assert.Equal(2L, Long("x", "after"));
+        Assert.Single(Find("x")!);
+        Assert.Single(Warnings, m => m.StartsWith("Index ") && m.EndsWith("for path name out of range[0-0]"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnUnsignedValueBeyond64Bits_IsWarnedAndTheNodeKept(bool update)
+    {
+        Db.Set(["x", "big"], 4L);
+        var bytes = Pack((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(2);
+            w.Write("big");
+            w.Write(ulong.MaxValue);
+            w.Write("after");
+            w.Write(2);
+        });
+        Db.Import(["x"], bytes, update);
+        Assert.Equal(4L, Long("x", "big"));
+        Assert.Equal(2L, Long("x", "after"));
+        Assert.NotEmpty(Warnings);
     }
 }

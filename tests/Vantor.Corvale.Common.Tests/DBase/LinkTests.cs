@@ -64,6 +64,24 @@ public class LinkTests : TreeFixture
     }
 
     [Fact]
+    public void DeletingTheTargetOfADependentLink_RemovesOnlyThatLink()
+    {
+        MakeList(["t"], 1L, 2L);
+        Db.Link(["l"], ["t"]);
+        var heard = new List<string>();
+        foreach (var key in new[] { "0", "1", "Count" })
+            Db.SubscribeData<long>(["l", key], (v, e) => heard.Add($"{key}={v}:{e}"));
+        Assert.True(Find("l", "0")!.IsLinkTo(Find("t", "0")!));
+        heard.Clear();
+        Find("t", "0")!.DeleteData(false, false);
+        Db.PublishAllUpdates();
+        Assert.Equal(["0=0:False"], heard);
+        Assert.True(Find("l", "1")!.IsLinkTo(Find("t", "1")!));
+        Assert.Equal([null, 2L], ListValues(["l"], 2));
+        Assert.Equal(2L, Long("l", "Count"));
+    }
+
+    [Fact]
     public void SubscribingBelowALink_MakesADependentLink_UnsubscribingRemovesIt()
     {
         Db.Set(["t", "a", "b"], 5L);
@@ -157,6 +175,27 @@ public class LinkTests : TreeFixture
         Assert.Null(Long("head"));
         Assert.Contains(Warnings, w => w.Contains("is longer than"));
         Assert.Equal(LinkData.MaxLinkHops + 10L, Long("n60"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LinksIntoEachOthersSubtrees_StopMappingSubscriptionsAtTheHopLimit(bool subscribeFirst)
+    {
+        // b/c/a shows a/b/c/a, which shows b/c/a/a, and so on: each mapping lands one level deeper.
+        Db.Set(["a", "b", "c", "x"], 1L);
+        Db.Set(["b", "c", "a", "y"], 1L);
+        var calls = new ExistenceRecorder();
+        if (subscribeFirst)
+            Db.SubscribeChild(["b", "c", "a"], calls.Child);
+        Db.Link(["a", "b", "c"], ["b", "c", "a"]);
+        Db.Link(["b"], ["a", "b"]);
+        if (!subscribeFirst)
+            Db.SubscribeChild(["b", "c", "a"], calls.Child);
+        Assert.Contains(Warnings, w => w.Contains("is longer than"));
+        Db.Set(["a", "b", "c", "x"], 2L);
+        Db.Reset();
+        Assert.Empty(Errors);
     }
 
     [Fact]

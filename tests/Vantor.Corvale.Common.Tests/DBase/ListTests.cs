@@ -159,6 +159,20 @@ public class ListTests : TreeFixture
     }
 
     [Fact]
+    public void APolicyThatGrowsItsTargetOnEveryRebuild_EndsThePublication()
+    {
+        Targets("a");
+        var calls = 0;
+        var policy = Policy(("Begin", (Action)(() => Db.Set(["t", "k" + ++calls], 1L))));
+        MakeView(policy);
+        Assert.Contains(Warnings, w => w.StartsWith("Publication stopped after"));
+        Assert.InRange(calls, 2, MaxPublishPasses + 1);
+        Assert.False(IsPublishing);
+        Db.Set(["other"], 1L);
+        Assert.Equal(1L, Long("other"));
+    }
+
+    [Fact]
     public void AnIndexFarBeyondAnyList_IsLeftOutWithAWarning()
     {
         Targets("a", "b");

@@ -150,6 +150,27 @@ public class PublicationTests : TreeFixture
     }
 
     [Fact]
+    public void ACallbackThatResetsTheTree_EndsThePassCleanly()
+    {
+        // The deeper node is published first and resets the tree under the rest of the pass.
+        Db.SubscribeExistence(["a", "b", "c"], _ => Db.Reset());
+        Db.EnableDeferredPublish(true);
+        Db.Set(["a", "b", "c"], 1L);
+        Db.Set(["a", "x"], 1L);
+        Db.Set(["y"], 1L);
+        Db.EnableDeferredPublish(false);
+        Assert.False(TreeNode.IsPublishing);
+        Assert.Empty(PublishingNode);
+        Assert.Empty(CachedNodeData);
+        Assert.Null(Find("a"));
+        var calls = new ExistenceRecorder();
+        Db.SubscribeExistence(["z"], calls.Existence);
+        Db.Set(["z"], 2L);
+        Assert.Equal(["Created"], calls.Calls);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void AThrowWhileLeavingDeferral_StillEndsDeferral_AndKeepsTheRestQueued()
     {
         Db.SubscribeExistence(["a", "bad"], _ => throw new InvalidOperationException("boom"));
