@@ -133,7 +133,7 @@ public partial class DBase
         }
 
         /// <summary>Reads any integer format; false (the integer consumed) for an unsigned one above the signed range.</summary>
-        private static bool TryReadInteger(ref MessagePackReader reader, out long value)
+        internal static bool TryReadInteger(ref MessagePackReader reader, out long value)
         {
             if (reader.NextCode == MessagePackCode.UInt64)
             {
@@ -146,7 +146,7 @@ public partial class DBase
         }
 
         /// <summary>A key outside the 32-bit names is out of range like any unregistered one, never an overflow.</summary>
-        private static string? ReadIntegerKey(ref MessagePackReader reader, DBase tree)
+        internal static string? ReadIntegerKey(ref MessagePackReader reader, DBase tree)
         {
             if (!TryReadInteger(ref reader, out var key))
             {

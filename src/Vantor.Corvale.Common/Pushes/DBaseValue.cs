@@ -61,7 +61,7 @@ public static class DBaseValue
             string? key = reader.NextMessagePackType switch
             {
                 MessagePackType.Nil => ReadNilKey(ref reader),
-                MessagePackType.Integer => db.GetPathName(reader.ReadInt32()),
+                MessagePackType.Integer => DBase.TreeNode.ReadIntegerKey(ref reader, db),
                 _ => PushedKeyCache.Read(ref reader),
             };
             if (key == null)
@@ -89,7 +89,10 @@ public static class DBaseValue
         switch (reader.NextMessagePackType)
         {
             case MessagePackType.Integer:
-                db.Set(Path(depth), reader.ReadInt64());
+                if (DBase.TreeNode.TryReadInteger(ref reader, out var integer))
+                    db.Set(Path(depth), integer);
+                else
+                    Log.Warning("DBase", "A pushed integer under {0} does not fit 64 bits and was skipped", string.Join(".", PathBuffer, 0, depth));
                 break;
             case MessagePackType.Nil:
                 reader.ReadNil();

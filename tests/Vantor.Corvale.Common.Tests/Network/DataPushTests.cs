@@ -50,6 +50,18 @@ public sealed class DataPushTests : TreeFixture
     }
 
     [Fact]
+    public void Integers_beyond_the_key_and_value_ranges_are_skipped_and_the_rest_lands()
+    {
+        Pass(Update(Map(("a", Map(("big", ulong.MaxValue), ("ok", 5))), (ulong.MaxValue, 1), ((long)int.MaxValue + 1, 2), ("b", 6))));
+
+        Assert.False(Has<long>("a", "big"));
+        Assert.Equal(5L, Get<long>("a", "ok"));
+        Assert.Equal(6L, Get<long>("b"));
+        Assert.Contains(Recorded.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("does not fit 64 bits"));
+        Assert.Equal(2, Recorded.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("out of range")));
+    }
+
+    [Fact]
     public void Nil_deletes_the_node_and_everything_below()
     {
         Pass(Update(Map(("a", Map(("b", Map(("c", 1))), ("keep", 2))))));
@@ -107,12 +119,15 @@ public sealed class DataPushTests : TreeFixture
     [Fact]
     public void A_failure_keeps_earlier_entries_and_logs_the_dotted_path()
     {
-        Pass(Update(Map(("a", 1), ("b", 2), ("c", Map(("d", ulong.MaxValue))), ("e", 5))));
+        object deep = 1;
+        for (int i = 0; i < 70; i++)
+            deep = Map(("d", deep));
+        Pass(Update(Map(("a", 1), ("b", 2), ("c", deep), ("e", 5))));
 
         Assert.Equal(1L, Get<long>("a"));
         Assert.Equal(2L, Get<long>("b"));
         Assert.False(Has<long>("e"));
-        Assert.Contains(Recorded.Entries, e => e.Level == LogLevel.Exception && e.Message.StartsWith("c.d", StringComparison.Ordinal));
+        Assert.Contains(Recorded.Entries, e => e.Level == LogLevel.Exception && e.Message.StartsWith("c.d.d", StringComparison.Ordinal));
     }
 
     [Fact]
