@@ -399,20 +399,26 @@ public partial class DBase
                 }
             }
 
+            // A publication calls the callbacks it found when it began: one may reach a link that an earlier
+            // callback already removed (and the pool may have handed out again); such a link hears nothing.
+            private bool Gone => !Committed || Node == null || Target == null;
+
             private void OnTargetDescendantExistenceChanged(DataExistence exist, TreeNode m)
             {
-                if (exist == DataExistence.Created)
+                if (exist == DataExistence.Created && !Gone)
                     TryCreateDecendantLink(m, null);
             }
 
             private void OnTargetDescendantChildExistenceChanged(string key, bool exists, TreeNode p)
             {
-                if (exists && p.TryGetValue(key, out var child))
+                if (exists && !Gone && p.TryGetValue(key, out var child))
                     TryCreateDecendantLink(child, null);
             }
 
             private void OnTargetExistenceChanged(DataExistence exist, TreeNode target)
             {
+                if (Gone || Target != target)
+                    return;
                 var node = Node!;
                 switch (exist)
                 {
@@ -432,6 +438,8 @@ public partial class DBase
 
             private void OnTargetChildExistenceChanged(string key, bool exists, TreeNode p)
             {
+                if (Gone)
+                    return;
                 var node = Node!;
                 if (Tree.ImportMode)
                 {

@@ -167,4 +167,26 @@ public class CrossedLinkTests : TreeFixture
         Assert.Equal("hello", Text("ui", "other"));
         Assert.Empty(Warnings);
     }
+
+    [Fact]
+    public void DeletingATargetShownByALinkAndByAnotherBelowIt_RemovesBothWithoutFault()
+    {
+        // Deleting c's link removes c/a/b's link while b's deletion is still telling its watchers; the links set
+        // and dropped first leave the pool in the state where the removed link was already handed back.
+        Db.Set(["b"], 1L);
+        Db.Link(["a", "b", "c"], ["b"]);
+        Db.Link(["a"], ["b"]);
+        Db.Delete(["a", "b", "c"]);
+        Db.Set(["a"], 0L);
+        Db.Set(["b", "a"], 1L);
+        Db.Link(["c", "a", "b"], ["b"]);
+        Db.Link(["c"], ["b"]);
+        Db.Delete(["b"]);
+        Assert.Null(Find("c")?.Data);
+        Assert.Null(Long("c", "a", "b", "a"));
+        Db.Set(["b"], 2L);
+        Assert.Null(Long("c"));
+        Db.Reset();
+        Assert.Empty(Errors);
+    }
 }
