@@ -220,11 +220,8 @@ public partial class DBase
         {
             if (IsLinkTo(target))
                 return;
-            if (LinkData.LeadsBackTo(target, this))
-            {
-                Log.Warning("DBase", "Link from {0} to {1} refused: the link would lead back to {0} (or through more than {2} links)", ToString(), target.ToString(), LinkData.MaxLinkHops);
+            if (RefusesLinkTo(target))
                 return;
-            }
             var link = LinkDataPool.Instance.Request();
             link.Node = this;
             link.Target = target;

@@ -11,8 +11,8 @@ public partial class DBase
         public class LinkData : NodeData
         {
             /// <summary>
-            /// Longest chain of links that a read or the setting up of dependent links follows; links that cross
-            /// into each other's subtrees can map a node below one onto ever deeper nodes below the other.
+            /// Longest chain of links that a read or the setting up of dependent links follows. Links that would cross
+            /// into each other's subtrees are refused when set; this bounds what long plain chains cost.
             /// </summary>
             public const int MaxLinkHops = 64;
 
@@ -30,6 +30,8 @@ public partial class DBase
 
             /// <summary>Set once this link has watched nodes below its target, so its stash must look for them.</summary>
             private bool watchesDescendants;
+
+            private bool hopWarned;
 
             private readonly Action<DataExistence, TreeNode> dataSubscription;
             private readonly Action<string, bool, TreeNode> childSubscription;
@@ -71,25 +73,14 @@ public partial class DBase
                 }
             }
 
-            /// <summary>True when following links from target reaches node (or the chain is too long to tell).</summary>
-            public static bool LeadsBackTo(TreeNode target, TreeNode node)
-            {
-                var t = target;
-                for (var i = 0; i < MaxLinkHops; i++)
-                {
-                    if (t == node)
-                        return true;
-                    if (t.data is not LinkData link || link.Target == null)
-                        return false;
-                    t = link.Target;
-                }
-                return true;
-            }
-
             private bool EnterHop()
             {
                 if (hops >= MaxLinkHops)
                 {
+                    // A UI may read through the chain every frame: say it once per link.
+                    if (hopWarned)
+                        return false;
+                    hopWarned = true;
                     Log.Warning("DBase", "Link chain at {0} is longer than {1} links; it is followed no further", Node?.ToString(), MaxLinkHops);
                     return false;
                 }
@@ -180,6 +171,7 @@ public partial class DBase
                 containsData = false;
                 IsAncesor = false;
                 watchesDescendants = false;
+                hopWarned = false;
                 LinkDataPool.Instance.Release(this);
             }
 
@@ -407,20 +399,26 @@ public partial class DBase
                 }
             }
 
+            // A publication calls the callbacks it found when it began: one may reach a link that an earlier
+            // callback already removed (and the pool may have handed out again); such a link hears nothing.
+            private bool Gone => !Committed || Node == null || Target == null;
+
             private void OnTargetDescendantExistenceChanged(DataExistence exist, TreeNode m)
             {
-                if (exist == DataExistence.Created)
+                if (exist == DataExistence.Created && !Gone)
                     TryCreateDecendantLink(m, null);
             }
 
             private void OnTargetDescendantChildExistenceChanged(string key, bool exists, TreeNode p)
             {
-                if (exists && p.TryGetValue(key, out var child))
+                if (exists && !Gone && p.TryGetValue(key, out var child))
                     TryCreateDecendantLink(child, null);
             }
 
             private void OnTargetExistenceChanged(DataExistence exist, TreeNode target)
             {
+                if (Gone || Target != target)
+                    return;
                 var node = Node!;
                 switch (exist)
                 {
@@ -440,6 +438,8 @@ public partial class DBase
 
             private void OnTargetChildExistenceChanged(string key, bool exists, TreeNode p)
             {
+                if (Gone)
+                    return;
                 var node = Node!;
                 if (Tree.ImportMode)
                 {

@@ -243,7 +243,7 @@ public partial class DBase : Singleton<DBase>
         var node = treeRoot.EnsureNode(path);
         var entry = LocaleNode?.QueryNode(text, false);
         // A link that would lead back to this node would loop every read: keep the text instead.
-        if (entry != null && !TreeNode.LinkData.LeadsBackTo(entry, node))
+        if (entry != null && !node.RefusesLinkTo(entry))
             node.SetLink(entry, true);
         else
             node.SetData<object>(text);

@@ -172,30 +172,10 @@ public class LinkTests : TreeFixture
             Db.Set(["n" + i], (long)i);
             Db.Link(["n" + (i - 1)], ["n" + i]);
         }
-        Assert.Null(Long("head"));
-        Assert.Contains(Warnings, w => w.Contains("is longer than"));
+        for (var frame = 0; frame < 5; frame++)
+            Assert.Null(Long("head"));
+        Assert.Single(Warnings, w => w.Contains("is longer than"));
         Assert.Equal(LinkData.MaxLinkHops + 10L, Long("n60"));
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void LinksIntoEachOthersSubtrees_StopMappingSubscriptionsAtTheHopLimit(bool subscribeFirst)
-    {
-        // b/c/a shows a/b/c/a, which shows b/c/a/a, and so on: each mapping lands one level deeper.
-        Db.Set(["a", "b", "c", "x"], 1L);
-        Db.Set(["b", "c", "a", "y"], 1L);
-        var calls = new ExistenceRecorder();
-        if (subscribeFirst)
-            Db.SubscribeChild(["b", "c", "a"], calls.Child);
-        Db.Link(["a", "b", "c"], ["b", "c", "a"]);
-        Db.Link(["b"], ["a", "b"]);
-        if (!subscribeFirst)
-            Db.SubscribeChild(["b", "c", "a"], calls.Child);
-        Assert.Contains(Warnings, w => w.Contains("is longer than"));
-        Db.Set(["a", "b", "c", "x"], 2L);
-        Db.Reset();
-        Assert.Empty(Errors);
     }
 
     [Fact]
