@@ -1,10 +1,8 @@
 using System.Text;
 using Vantor.Corvale.Common;
-using Vantor.Corvale.Common.Tests.Core;
 using Vantor.Corvale.Engine.Tests.Support;
 using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Assets;
-using Vantor.Corvale.Platform.Tests.Assets;
 
 namespace Vantor.Corvale.Engine.Tests.Assets;
 

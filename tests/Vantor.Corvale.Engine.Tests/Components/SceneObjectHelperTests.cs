@@ -2,7 +2,6 @@ using System.Numerics;
 using Vantor.Corvale.Platform.Events;
 using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.Serialization;
-using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Engine.Tests.Components;
 

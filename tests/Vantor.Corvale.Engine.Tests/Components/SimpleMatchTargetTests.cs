@@ -2,7 +2,6 @@ using System.Numerics;
 using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Animation;
 using Vantor.Corvale.Platform.Scene;
-using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Engine.Tests.Components;
 

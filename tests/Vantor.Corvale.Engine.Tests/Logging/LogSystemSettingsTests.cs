@@ -1,9 +1,6 @@
 using Vantor.Corvale.Common;
-using Vantor.Corvale.Common.Tests.Core;
 using Vantor.Corvale.Engine.Tests.Support;
 using Vantor.Corvale.Platform;
-using Vantor.Corvale.Platform.Tests.Services;
-using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Engine.Tests.Logging;
 

@@ -1,7 +1,6 @@
 using Vantor.Corvale.Common;
 using Vantor.Corvale.Gameplay;
 using Vantor.Corvale.Platform;
-using Vantor.Corvale.Platform.Tests.Support;
 using Vantor.Corvale.TestServer;
 
 namespace Vantor.Corvale.Engine.Tests.Network;

@@ -1,7 +1,6 @@
 using Vantor.Corvale.Common;
 using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Scene;
-using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Engine.Tests.Scene;
 

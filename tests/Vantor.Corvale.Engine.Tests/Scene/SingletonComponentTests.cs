@@ -1,6 +1,4 @@
 using Vantor.Corvale.Platform.Scene;
-using Vantor.Corvale.Platform.Tests.Services;
-using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Engine.Tests.Scene;
 

@@ -1,8 +1,5 @@
 using Vantor.Corvale.Platform.Assets;
 using Vantor.Corvale.Platform.Serialization;
-using Vantor.Corvale.Platform.Tests.Assets;
-using Vantor.Corvale.Platform.Tests.Services;
-using Vantor.Corvale.Platform.Tests.Support;
 
 namespace Vantor.Corvale.Engine.Tests.Support;
 

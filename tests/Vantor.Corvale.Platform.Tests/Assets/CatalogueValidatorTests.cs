@@ -53,7 +53,7 @@ public sealed class CatalogueValidatorTests
     [InlineData("pages/secret.txt", "pages", true)]
     public void A_file_linking_out_of_the_content_folder_is_a_problem(string file, string link, bool linkTheFolder)
     {
-        using var outside = new Services.TempFolder();
+        using var outside = new TempFolder();
         var secret = outside.Write("secret.txt", "secret");
         using var folder = new ContentFolder()
             .AddRaw(new CatalogueEntry { Key = "link", Type = TextAsset.TypeName, File = file })

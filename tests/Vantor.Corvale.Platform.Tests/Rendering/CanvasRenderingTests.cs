@@ -20,7 +20,7 @@ public sealed class CanvasRenderingTests : IDisposable
 {
     private const int Width = 320;
     private const int Height = 240;
-    private readonly Support.ConsoleCapture console = new();
+    private readonly ConsoleCapture console = new();
     private readonly TempFolder temp = new();
 
     [SkippableFact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantor.Corvale.Platform.Tests.Support;
+namespace Vantor.Corvale.TestSupport;
 
 public static class VectorAssert
 {

@@ -1,4 +1,4 @@
-namespace Vantor.Corvale.Platform.Tests.Support;
+namespace Vantor.Corvale.TestSupport;
 
 /// <summary>The hook calls observed in one test, as "object.Probe:hook" lines.</summary>
 public static class HookLog

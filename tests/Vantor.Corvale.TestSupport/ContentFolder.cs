@@ -1,8 +1,7 @@
 using System.Text;
 using Vantor.Corvale.Platform.Assets;
-using Vantor.Corvale.Platform.Tests.Services;
 
-namespace Vantor.Corvale.Platform.Tests.Assets;
+namespace Vantor.Corvale.TestSupport;
 
 /// <summary>Builds a content folder (files plus a catalogue with sizes and hashes) in a temporary folder.</summary>
 public sealed class ContentFolder : IDisposable

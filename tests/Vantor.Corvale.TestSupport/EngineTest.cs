@@ -1,6 +1,6 @@
 using Vantor.Corvale.Platform.Frame;
 
-namespace Vantor.Corvale.Platform.Tests.Support;
+namespace Vantor.Corvale.TestSupport;
 
 /// <summary>Base of tests that need a running engine: a fresh headless host per test, console captured.</summary>
 public abstract class EngineTest : IDisposable

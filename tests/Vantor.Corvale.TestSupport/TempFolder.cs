@@ -1,5 +1,4 @@
-using Vantor.Corvale.Platform.Tests.Support;
-namespace Vantor.Corvale.Platform.Tests.Services;
+namespace Vantor.Corvale.TestSupport;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted on dispose.</summary>
 public sealed class TempFolder : IDisposable

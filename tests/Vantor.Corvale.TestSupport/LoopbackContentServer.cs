@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vantor.Corvale.Platform.Tests.Assets;
+namespace Vantor.Corvale.TestSupport;
 
 /// <summary>
 /// A tiny HTTP/1.1 file server on 127.0.0.1 for update tests. Files can be served whole, or cut off

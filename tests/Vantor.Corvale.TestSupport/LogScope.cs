@@ -1,9 +1,9 @@
 using Vantor.Corvale.Common;
 
-namespace Vantor.Corvale.Common.Tests.Core;
+namespace Vantor.Corvale.TestSupport;
 
 /// <summary>Gives a test a clean log configuration and restores an empty one afterwards.</summary>
-internal sealed class LogScope : IDisposable
+public sealed class LogScope : IDisposable
 {
     public LogScope()
     {

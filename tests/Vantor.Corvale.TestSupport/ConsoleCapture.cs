@@ -1,4 +1,4 @@
-namespace Vantor.Corvale.Platform.Tests.Support;
+namespace Vantor.Corvale.TestSupport;
 
 /// <summary>Collects console notifications and keeps the console's lines off the test output for one test.</summary>
 public sealed class ConsoleCapture : IDisposable
