@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Vantor.Corvale.Platform.Frame;
 
@@ -50,7 +51,13 @@ public static class DisplayCheck
 
         var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-        var connection = open(null); // null: the display DISPLAY names, as the window library will open it
+        var name = Encoding.UTF8.GetBytes(display + "\0");
+        nint connection;
+        fixed (byte* text = name)
+        {
+            connection = open(text);
+        }
+
         if (connection == 0)
         {
             return "the X display \"" + display + "\" cannot be reached";
