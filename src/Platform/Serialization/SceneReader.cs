@@ -59,8 +59,13 @@ internal sealed class SceneReader
             references.Template = true;
             roots.Add(Build(root, null, string.Empty, "root"));
         }
-        else if (document.TryGetProperty("roots", out var list) && list.ValueKind == JsonValueKind.Array)
+        else if (document.TryGetProperty("roots", out var list))
         {
+            if (list.ValueKind != JsonValueKind.Array)
+            {
+                throw Expected("roots", "an array of objects", list);
+            }
+
             var i = 0;
             foreach (var r in list.EnumerateArray())
             {

@@ -181,6 +181,7 @@ public sealed class SceneFileTests : EngineTest
     [InlineData("""{ "version": "1", "root": {} }""", "version")]
     [InlineData("""{ "version": 1.5, "root": {} }""", "version")]
     [InlineData("""{ "roots": [ { "name": "A" }, 3 ] }""", "roots[1]")]
+    [InlineData("""{ "roots": { "name": "A" } }""", "roots")]
     [InlineData("""{ "root": { "name": "A", "children": [ { "name": "B" }, [] ] } }""", "children[1]")]
     [InlineData("""[1, 2""", "")]
     public void Malformed_files_are_refused_with_the_file_named(string json, string field)
