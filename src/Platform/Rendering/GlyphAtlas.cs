@@ -15,6 +15,9 @@ internal sealed class GlyphAtlas(string name) : IDisposable
     /// <summary>Clear pixels around each glyph, so filtering never picks up a neighbour.</summary>
     public const int Gap = 1;
 
+    /// <summary>White with no coverage, so filtered edges fade out instead of darkening.</summary>
+    private static readonly Color32 Clear = new(255, 255, 255, 0);
+
     private readonly List<Texture> pages = [];
     private int x;
     private int y;
@@ -43,14 +46,18 @@ internal sealed class GlyphAtlas(string name) : IDisposable
         }
 
         var page = pages[^1];
-        var pixels = page.Pixels!;
-        for (var row = 0; row < height; row++)
+        var pixels = page.Pixels!.AsSpan();
+        for (var row = 0; row < h; row++)
         {
-            var line = coverage.Slice(row * stride, width);
-            var at = ((y + Gap + row) * PageSize) + x + Gap;
-            for (var col = 0; col < width; col++)
+            var cell = pixels.Slice(((y + row) * PageSize) + x, w);
+            cell.Fill(Clear);
+            if (row >= Gap && row < Gap + height)
             {
-                pixels[at + col] = new Color32(255, 255, 255, line[col]);
+                var line = coverage.Slice((row - Gap) * stride, width);
+                for (var col = 0; col < width; col++)
+                {
+                    cell[Gap + col] = new Color32(255, 255, 255, line[col]);
+                }
             }
         }
 
@@ -71,10 +78,8 @@ internal sealed class GlyphAtlas(string name) : IDisposable
 
     private void AddPage()
     {
-        // White with no coverage, so filtered edges fade out instead of darkening.
-        var pixels = new Color32[PageSize * PageSize];
-        pixels.AsSpan().Fill(new Color32(255, 255, 255, 0));
-        var page = Texture.FromPixels(name + " glyphs " + (pages.Count + 1), PageSize, PageSize, pixels);
+        // Only the cells are written: what lies between them is never sampled.
+        var page = Texture.FromPixels(name + " glyphs " + (pages.Count + 1), PageSize, PageSize, new Color32[PageSize * PageSize]);
         page.Filtered = true;
         pages.Add(page);
         (x, y, shelfHeight) = (0, 0, 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Vantor.Corvale.Platform.Rendering;
@@ -65,25 +66,23 @@ internal sealed class GlyphRasterizer : IDisposable
     /// <summary>Draws <paramref name="glyph"/> into <paramref name="atlas"/>; no page when it has no pixels or is damaged.</summary>
     public AtlasGlyph Rasterize(ushort glyph, GlyphAtlas atlas)
     {
-        using var path = font.GetGlyphPath(glyph);
-        if (path is null || path.IsEmpty)
-        {
-            return default;
-        }
-
-        var bounds = path.Bounds;
+        Span<float> advance = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        font.GetGlyphWidths([glyph], advance, bounds, paint);
+        var b = bounds[0];
         var limit = lineHeight * MaxLines;
-        if (!(float.IsFinite(bounds.Left) && float.IsFinite(bounds.Top) && float.IsFinite(bounds.Right) && float.IsFinite(bounds.Bottom))
-            || bounds.Left < -limit || bounds.Top < -limit || bounds.Right > limit || bounds.Bottom > limit)
+        if (!(float.IsFinite(b.Left) && float.IsFinite(b.Top) && float.IsFinite(b.Right) && float.IsFinite(b.Bottom))
+            || b.Left < -limit || b.Top < -limit || b.Right > limit || b.Bottom > limit)
         {
             return default;
         }
 
-        var left = (int)MathF.Floor(bounds.Left);
-        var top = (int)MathF.Floor(bounds.Top);
-        var width = (int)MathF.Ceiling(bounds.Right) - left;
-        var height = (int)MathF.Ceiling(bounds.Bottom) - top;
-        if (width <= 0 || height <= 0)
+        var left = (int)MathF.Floor(b.Left);
+        var top = (int)MathF.Floor(b.Top);
+        var width = (int)MathF.Ceiling(b.Right) - left;
+        var height = (int)MathF.Ceiling(b.Bottom) - top;
+        using var blob = SKTextBlob.Create(MemoryMarshal.AsBytes(new ReadOnlySpan<ushort>(in glyph)), SKTextEncoding.GlyphId, font, SKPoint.Empty);
+        if (width <= 0 || height <= 0 || blob is null)
         {
             return default;
         }
@@ -92,8 +91,7 @@ internal sealed class GlyphRasterizer : IDisposable
         bitmap.Erase(SKColors.Transparent);
         using (var canvas = new SKCanvas(bitmap))
         {
-            canvas.Translate(-left, -top);
-            canvas.DrawPath(path, paint);
+            canvas.DrawText(blob, -left, -top, paint);
         }
 
         var (page, source) = atlas.Add(width, height, bitmap.GetPixelSpan(), bitmap.RowBytes);
