@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SkiaSharp;
@@ -19,19 +20,22 @@ internal sealed class GlyphRasterizer : IDisposable
     private readonly SKPaint paint = new() { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
     private readonly int lineHeight;
 
-    private GlyphRasterizer(SKTypeface typeface, SKFont font, int lineHeight)
+    private GlyphRasterizer(SKTypeface typeface, SKFont font, int lineHeight, float ascent)
     {
         this.typeface = typeface;
         this.font = font;
         this.lineHeight = lineHeight;
-        var metrics = font.Metrics;
-        Ascent = float.IsFinite(metrics.Ascent) && -metrics.Ascent is > 0f and var a && a <= lineHeight * MaxLines ? a : lineHeight * 0.8f;
+        Ascent = ascent;
     }
 
     /// <summary>How far the baseline lies below the line's top, in pixels.</summary>
     public float Ascent { get; }
 
-    /// <summary>Opens <paramref name="data"/> scaled so that ascent plus descent fill <paramref name="lineHeight"/> pixels; null when Skia cannot read it.</summary>
+    /// <summary>
+    /// Opens <paramref name="data"/> scaled so that the horizontal header's ascent plus descent fill
+    /// <paramref name="lineHeight"/> pixels (Skia's own line metrics where that header is unusable); null when Skia
+    /// cannot read the font.
+    /// </summary>
     public static GlyphRasterizer? Open(byte[] data, int lineHeight)
     {
         using var bytes = SKData.CreateCopy(data);
@@ -42,14 +46,22 @@ internal sealed class GlyphRasterizer : IDisposable
         }
 
         var font = new SKFont(typeface, lineHeight) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.None };
+        var (ascent, descent) = HeaderLine(typeface);
+        if (ascent - descent > 0 && typeface.UnitsPerEm > 0)
+        {
+            font.Size = lineHeight * (float)typeface.UnitsPerEm / (ascent - descent);
+            return new GlyphRasterizer(typeface, font, lineHeight, lineHeight * (float)ascent / (ascent - descent));
+        }
+
         var metrics = font.Metrics;
         var height = metrics.Descent - metrics.Ascent;
         if (float.IsFinite(height) && height > lineHeight / 4f && height < lineHeight * MaxLines)
         {
             font.Size = lineHeight * lineHeight / height;
+            return new GlyphRasterizer(typeface, font, lineHeight, -metrics.Ascent * lineHeight / height);
         }
 
-        return new GlyphRasterizer(typeface, font, lineHeight);
+        return new GlyphRasterizer(typeface, font, lineHeight, lineHeight * 0.8f);
     }
 
     /// <summary>The font's glyph for <paramref name="codepoint"/>; 0, its missing-glyph shape, when it has none.</summary>
@@ -96,6 +108,15 @@ internal sealed class GlyphRasterizer : IDisposable
 
         var (page, source) = atlas.Add(width, height, bitmap.GetPixelSpan(), bitmap.RowBytes);
         return new AtlasGlyph(page, source, new Vector2(left - GlyphAtlas.Gap, Ascent + top - GlyphAtlas.Gap));
+    }
+
+    /// <summary>Ascender and descender (below the baseline: negative) of the horizontal header, in font units; zeros without one.</summary>
+    private static (int Ascent, int Descent) HeaderLine(SKTypeface typeface)
+    {
+        const uint Hhea = ('h' << 24) | ('h' << 16) | ('e' << 8) | 'a';
+        return typeface.TryGetTableData(Hhea, out var hhea) && hhea.Length >= 8
+            ? (BinaryPrimitives.ReadInt16BigEndian(hhea.AsSpan(4)), BinaryPrimitives.ReadInt16BigEndian(hhea.AsSpan(6)))
+            : (0, 0);
     }
 
     public void Dispose()
