@@ -1,16 +1,19 @@
+using Vantor.Corvale.Platform.Frame;
+
 namespace Vantor.Corvale.TestSupport;
 
-/// <summary>Window tests need an X server: they skip without one, unless CORVALE_REQUIRE_DISPLAY=1 makes that a failure (as in CI).</summary>
+/// <summary>Window tests need a reachable X server: they skip without one, unless CORVALE_REQUIRE_DISPLAY=1 makes that a failure (as in CI).</summary>
 public static class WindowDisplay
 {
     public static void Require()
     {
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && Environment.GetEnvironmentVariable("CORVALE_REQUIRE_DISPLAY") == "1")
+        // A stale DISPLAY would otherwise reach the native window library, which takes the process down.
+        var problem = DisplayCheck.Problem();
+        if (problem is not null && Environment.GetEnvironmentVariable("CORVALE_REQUIRE_DISPLAY") == "1")
         {
-            Assert.Fail("CORVALE_REQUIRE_DISPLAY=1 but no DISPLAY is set");
+            Assert.Fail("CORVALE_REQUIRE_DISPLAY=1 but " + problem);
         }
 
-        Skip.IfNot(hasDisplay, "no DISPLAY: window tests need an X server (Xvfb)");
+        Skip.If(problem is not null, "window tests need an X server (Xvfb): " + problem);
     }
 }
