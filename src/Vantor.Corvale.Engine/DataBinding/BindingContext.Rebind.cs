@@ -35,8 +35,9 @@ public partial class BindingContext
 
     private static void UpdateOverridePathNodesToChildren(SceneObject node)
     {
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
+            var child = node.GetChild(i);
             if (!child.IsActiveSelf)
             {
                 continue;

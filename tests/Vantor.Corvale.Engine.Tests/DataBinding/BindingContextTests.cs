@@ -162,6 +162,30 @@ public sealed class BindingContextTests : BindingTest
     }
 
     [Fact]
+    public void A_rebind_reaches_relative_contexts_below_and_current_object_paths_behind_an_absolute_context()
+    {
+        Schema(HeroSchema);
+        Db.Set<long>(["Heroes", "3", "level"], 30);
+        Db.Set<long>(["Heroes", "4", "level"], 40);
+        var root = InactiveRoot();
+        var hero = Context(root, Mode.Absolute, "Heroes", 3);
+        var relative = Obj("Stats", root);
+        Context(relative, Mode.Relative, "level");
+        var viaRelative = new Recorder();
+        Bind<LongBinding>(Obj("Label", relative), null, viaRelative);
+        var other = Obj("Other", root);
+        Context(other, Mode.Absolute, "Elsewhere");
+        var viaCurrent = new Recorder();
+        Bind<LongBinding>(Obj("Label", other), "!.Current.Hero.level", viaCurrent);
+        root.SetActive(true);
+
+        hero.UpdatePathNodeValue(1, null, 4);
+
+        Assert.Equal(["30", "40"], viaRelative.Values);
+        Assert.Equal(["30", "40"], viaCurrent.Values);
+    }
+
+    [Fact]
     public void A_rebind_does_not_start_a_disabled_binding()
     {
         var root = InactiveRoot();
