@@ -246,6 +246,29 @@ public sealed class BindingContextTests : BindingTest
     }
 
     [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    public void MovePathIndex_of_a_linked_context_links_to_the_row_beside_its_link_target(bool reverse, int expected)
+    {
+        Schema(HeroSchema);
+        Db.Set<long>(["Heroes", "Count"], 3);
+        var list = InactiveRoot("List");
+        Context(list, Mode.Absolute, "Heroes");
+        var rows = Enumerable.Range(0, 3).Select(i => Context(Obj("Row" + i, list), Mode.Relative, i)).ToArray();
+        list.SetActive(true);
+        var page = InactiveRoot("Page");
+        var anchor = page.AddComponent<UIContentAnchor>();
+        var dynamic = Context(Obj("Panel", page), Mode.Dynamic, "Current", "Hero");
+        page.SetActive(true);
+        anchor.CurrentContent = rows[1];
+
+        dynamic.MovePathIndex(reverse);
+
+        Assert.Same(rows[expected], dynamic.LinkTarget);
+        Assert.Equal(["Heroes", expected.ToString(System.Globalization.CultureInfo.InvariantCulture)], Path(dynamic));
+    }
+
+    [Theory]
     [InlineData("[Bag]\n_Any_ = true", new[] { "Bag", "item7" })]
     [InlineData("[Bag]\nCount = true", new[] { "Bag", "2" })]
     public void A_list_item_context_takes_the_item_name_where_the_schema_validates_it_else_the_index(string schema, string[] expected)
