@@ -186,6 +186,26 @@ public sealed class BindingContextTests : BindingTest
     }
 
     [Fact]
+    public void A_relative_context_moved_under_another_context_rebinds_its_bindings()
+    {
+        Db.Set<long>(["A", "hp"], 1);
+        Db.Set<long>(["B", "hp"], 2);
+        var root = InactiveRoot();
+        Context(Obj("First", root), Mode.Absolute, "A");
+        var second = Obj("Second", root);
+        Context(second, Mode.Absolute, "B");
+        var item = Obj("Item", root.GetChild(0));
+        Context(item, Mode.Relative, "hp");
+        var shown = new Recorder();
+        Bind<LongBinding>(item, null, shown);
+        root.SetActive(true);
+
+        item.SetParent(second);
+
+        Assert.Equal(["1", "2"], shown.Values);
+    }
+
+    [Fact]
     public void A_rebind_does_not_start_a_disabled_binding()
     {
         var root = InactiveRoot();
