@@ -26,7 +26,7 @@ public sealed class CanvasRenderingTests : IDisposable
     [SkippableFact]
     public void A_canvas_of_images_text_a_toggle_and_clipped_scroll_content_draws_where_expected_and_a_click_reaches_its_button()
     {
-        RequireDisplay();
+        Display.Require();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "canvas test");
         try
@@ -194,16 +194,5 @@ public sealed class CanvasRenderingTests : IDisposable
         }
 
         return lit;
-    }
-
-    private static void RequireDisplay()
-    {
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && Environment.GetEnvironmentVariable("CORVALE_REQUIRE_DISPLAY") == "1")
-        {
-            Assert.Fail("CORVALE_REQUIRE_DISPLAY=1 but no DISPLAY is set");
-        }
-
-        Skip.IfNot(hasDisplay, "no DISPLAY: window tests need an X server (Xvfb)");
     }
 }
