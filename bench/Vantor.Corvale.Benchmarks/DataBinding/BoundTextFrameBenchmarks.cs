@@ -79,6 +79,24 @@ public class BoundTextFrameBenchmarks
             db.Set<object>(paths[i], values[i]);
         }
 
+        return Check(values);
+    }
+
+    /// <summary>The anchor: the same texts set on the labels directly, the same frame drawn.</summary>
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
+    public bool DirectFrame()
+    {
+        var values = texts[++frame & 1];
+        for (var i = 0; i < Count; i++)
+        {
+            labels[i].Text = values[i];
+        }
+
+        return Check(values);
+    }
+
+    private bool Check(string[] values)
+    {
         var running = host!.Step();
         if (!running || !ReferenceEquals(labels[Count - 1].Text, values[Count - 1]))
         {

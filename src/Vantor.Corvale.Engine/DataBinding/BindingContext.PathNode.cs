@@ -12,6 +12,12 @@ public partial class BindingContext
 
         public string? Name;
 
+        /// <summary>A named node unless an index is given, as files leave the index out of named nodes.</summary>
+        public PathNode()
+            : this(-1, null)
+        {
+        }
+
         public PathNode(int index, string? name)
         {
             Index = index;

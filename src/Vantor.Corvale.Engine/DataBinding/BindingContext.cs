@@ -30,9 +30,8 @@ public partial class BindingContext : Component, IListItem
 
     public BindingContext() => parseAnchorAction = OnAnchorChanged;
 
-#pragma warning disable IDE1006 // the name scripts use
+    // The name scripts use.
     public SceneObject gameObject => SceneObject;
-#pragma warning restore IDE1006
 
     /// <summary>The number of effective nodes; computes the path when it never was.</summary>
     public int Depth

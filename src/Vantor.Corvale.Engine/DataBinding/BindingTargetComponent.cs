@@ -9,9 +9,8 @@ public struct BindingTargetComponent : IBindingTargetData
     public Component? Component;
 
     /// <summary>Where the component sits; for the editor only.</summary>
-#pragma warning disable IDE1006 // the name files use
+    // The name files use.
     public SceneObject? gameObject;
-#pragma warning restore IDE1006
 
     public readonly void UpdateValue<T>(T value)
     {

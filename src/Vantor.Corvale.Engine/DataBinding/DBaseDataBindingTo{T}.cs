@@ -15,9 +15,8 @@ public abstract class DBaseDataBindingTo<T> : DataBindingTarget<T>, IDBaseDataBi
 
     protected bool isBinding;
 
-#pragma warning disable IDE1006 // the name scripts use
+    // The name scripts use.
     public SceneObject gameObject => SceneObject;
-#pragma warning restore IDE1006
 
     public bool IsBinding => isBinding;
 

@@ -27,9 +27,8 @@ public abstract class DBaseSubscriber : IDBaseSubscriber
 
     public string? RawString => rawString;
 
-#pragma warning disable IDE1006 // the name scripts use
+    // The name scripts use.
     public SceneObject? gameObject => bindingComponent?.gameObject;
-#pragma warning restore IDE1006
 
     protected ReadOnlySpan<string> SubscribedPath => subscribedPath.AsSpan(0, subscribedLength);
 

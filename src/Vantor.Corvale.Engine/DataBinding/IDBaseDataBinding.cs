@@ -5,9 +5,8 @@ namespace Vantor.Corvale.Engine.DataBinding;
 /// <summary>A binding component as its subscriptions and the binding contexts see it.</summary>
 public interface IDBaseDataBinding
 {
-#pragma warning disable IDE1006 // the name scripts use
+    // The name scripts use.
     SceneObject gameObject { get; }
-#pragma warning restore IDE1006
 
     bool IsBinding { get; }
 

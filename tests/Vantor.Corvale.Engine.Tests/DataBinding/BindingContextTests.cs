@@ -186,6 +186,26 @@ public sealed class BindingContextTests : BindingTest
     }
 
     [Fact]
+    public void A_relative_context_moved_under_another_context_rebinds_its_bindings()
+    {
+        Db.Set<long>(["A", "hp"], 1);
+        Db.Set<long>(["B", "hp"], 2);
+        var root = InactiveRoot();
+        Context(Obj("First", root), Mode.Absolute, "A");
+        var second = Obj("Second", root);
+        Context(second, Mode.Absolute, "B");
+        var item = Obj("Item", root.GetChild(0));
+        Context(item, Mode.Relative, "hp");
+        var shown = new Recorder();
+        Bind<LongBinding>(item, null, shown);
+        root.SetActive(true);
+
+        item.SetParent(second);
+
+        Assert.Equal(["1", "2"], shown.Values);
+    }
+
+    [Fact]
     public void A_rebind_does_not_start_a_disabled_binding()
     {
         var root = InactiveRoot();
@@ -243,6 +263,29 @@ public sealed class BindingContextTests : BindingTest
         context.MovePathIndex(reverse);
 
         Assert.Equal(["Heroes", expected.ToString(System.Globalization.CultureInfo.InvariantCulture), "level"], Path(context));
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    public void MovePathIndex_of_a_linked_context_links_to_the_row_beside_its_link_target(bool reverse, int expected)
+    {
+        Schema(HeroSchema);
+        Db.Set<long>(["Heroes", "Count"], 3);
+        var list = InactiveRoot("List");
+        Context(list, Mode.Absolute, "Heroes");
+        var rows = Enumerable.Range(0, 3).Select(i => Context(Obj("Row" + i, list), Mode.Relative, i)).ToArray();
+        list.SetActive(true);
+        var page = InactiveRoot("Page");
+        var anchor = page.AddComponent<UIContentAnchor>();
+        var dynamic = Context(Obj("Panel", page), Mode.Dynamic, "Current", "Hero");
+        page.SetActive(true);
+        anchor.CurrentContent = rows[1];
+
+        dynamic.MovePathIndex(reverse);
+
+        Assert.Same(rows[expected], dynamic.LinkTarget);
+        Assert.Equal(["Heroes", expected.ToString(System.Globalization.CultureInfo.InvariantCulture)], Path(dynamic));
     }
 
     [Theory]

@@ -201,7 +201,7 @@ public sealed class BindingCoreTests : BindingTest
         var types = EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new Platform.Serialization.SceneTypeRegistry()));
         var template = Platform.Serialization.SceneFile.ParseTemplate("""
             { "root": { "name": "Card",
-                "components": [ { "type": "BindingContext", "fields": { "bindingMode": "Absolute", "pathNodes": [ { "Index": -1, "Name": "Heroes" }, { "Index": 2 } ] } } ],
+                "components": [ { "type": "BindingContext", "fields": { "bindingMode": "Absolute", "pathNodes": [ { "Name": "Heroes" }, { "Index": 2 } ] } } ],
                 "children": [ { "name": "Name", "transform": { "kind": "RectTransform" },
                   "components": [
                     { "type": "TextLabel", "id": "label" },
@@ -217,5 +217,6 @@ public sealed class BindingCoreTests : BindingTest
         Db.Set<object>(["Heroes", "2", "name"], "Mira");
 
         Assert.Equal("Mira", label.Text);
+        Assert.Equal(-1, card.GetComponent<BindingContext>()!.pathNodes[0].Index);
     }
 }

@@ -41,7 +41,7 @@ public sealed class BindingSchemaTests : BindingTest
         Assert.Equal(0, BindingHelper.Instance.ValidatePathDepth(["Heroes", "3", "level"]));
         Assert.Equal(2, BindingHelper.Instance.ValidatePathDepth(["System", "Version"]));
         Assert.False(Db.Query<bool>(["_schema_", "Heroes", "3", "level"], out _));
-        Assert.False(Db.Root.QueryNode(["_schema_"], false)?.HasData2 ?? false);
+        Assert.False(Db.Query<bool>(["_schema_", "Current", "Hero", "level"], out _));
     }
 
     [Theory]
