@@ -12,7 +12,7 @@ public sealed class DemoPageTests : IDisposable
     public void The_demo_opens_the_sample_page_with_its_first_panel_focused_over_the_scene()
     {
         Display.Require();
-        var content = ContentRoot();
+        var content = SampleContent.Root();
         var shot = Path.Combine(temp.Path, "page.png");
 
         var (code, _, errors) = ChildProcess.Run("Vantor.Corvale.Demo", [Path.Combine(content, "scenes", "widgets.json"), "--page", "demo", "--screenshot", shot]);
@@ -36,19 +36,6 @@ public sealed class DemoPageTests : IDisposable
     }
 
     public void Dispose() => temp.Dispose();
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "content", "pages", "demo.json")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>Checks the pixel at screen point (x, y down from the top-left).</summary>
     private static void AssertColor(Image image, int x, int y, Func<Color, bool> expected, string what)

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Engine.UI.Extension;
+using Vantor.Corvale.Platform.Events;
 using Vantor.Corvale.Platform.Input;
 using Vantor.Corvale.Platform.Scene;
+using Vantor.Corvale.Platform.Serialization;
 using Vantor.Corvale.Platform.UI;
 using Mode = Vantor.Corvale.Engine.UI.Extension.UIPage.OverlayMode;
 
@@ -139,5 +141,28 @@ public sealed class OpenerTests : PageTest
         var context = row.GetComponent<BindingContext>();
         Assert.Same(context, target.CurrentContent);
         Assert.Equal([context], seen);
+    }
+
+    [Fact]
+    public void A_button_in_a_page_file_may_call_an_opener_elsewhere_on_a_chosen_panel()
+    {
+        var root = SceneObject.CreateDetached("Menu", new RectTransform());
+        root.AddComponent<UIPage>();
+        var opener = new SceneObject("Opener", root, new RectTransform()).AddComponent<OpenPanel>();
+        opener.PageName = "Bag";
+        var jump = new SceneObject("Jump", root, new RectTransform());
+        ((RectTransform)jump.Transform).SizeDelta = new Vector2(200, 60);
+        jump.AddComponent<Image>();
+        var method = typeof(OpenPanel).GetMethod(nameof(OpenPanel.DoOpen), [typeof(string)])!;
+        jump.AddComponent<Button>().OnClick.AddAuthoredListener(new AuthoredListener(opener, method, forward: false, "Items", hasArgument: true));
+        AddTemplate("Menu", SceneFile.SaveTemplate(root, new SceneLoadContext(Types(new SceneTypeRegistry()))));
+        Start();
+        Open("Menu");
+
+        Click();
+        Assert.True(StepUntil(() => Pages.GetPage("Bag") is not null));
+
+        Assert.Equal("Items", Pages.GetPage("Bag")!.FocusPanel?.Name);
+        Assert.Equal("Bag,Menu", Listed());
     }
 }

@@ -58,6 +58,10 @@ public sealed class PageMessageTests : PageTest
         { "open_page", [""], "Open of a page without a name is dropped" },
         { "set_page_name", [null, "Bag"], "A page name override without a page name is dropped" },
         { "open_page", ["Missing", "Main"], "加载 page Missing 失败 ！" },
+
+        // Page names are catalogue keys only: the template's own file path, or a walk out of the folder, names nothing.
+        { "open_page", ["pages/ShopRaw.json"], "加载 page pages/ShopRaw.json 失败 ！" },
+        { "open_page", ["../content/pages/ShopRaw.json"], "加载 page ../content/pages/ShopRaw.json 失败 ！" },
     };
 
     [Theory]
