@@ -34,6 +34,15 @@ public sealed class OpenerTests : PageTest
         return (row, control);
     }
 
+    private (SceneObject Row, SceneObject Control) Opener<T>(string page, string? panel, bool bindToggle = false)
+        where T : Selectable, new() => Control<T>(o =>
+        {
+            var opener = o.AddComponent<OpenPanel>();
+            opener.PageName = page;
+            opener.PanelName = panel;
+            opener.BindToggleValue = bindToggle;
+        });
+
     private void Click()
     {
         Host.Input.PointerPosition = new Vector2(400, 300);
@@ -48,12 +57,7 @@ public sealed class OpenerTests : PageTest
     public void A_clicked_button_opens_its_page_and_panel_with_the_nearest_binding_context_as_anchor()
     {
         Start();
-        var (row, _) = Control<Button>(o =>
-        {
-            var opener = o.AddComponent<OpenPanel>();
-            opener.PageName = "Bag";
-            opener.PanelName = "Items";
-        });
+        var (row, _) = Opener<Button>("Bag", "Items");
 
         Click();
         Assert.True(StepUntil(() => Pages.GetPage("Bag") is { SceneObject.IsActiveInHierarchy: true }));
@@ -70,12 +74,7 @@ public sealed class OpenerTests : PageTest
     public void A_bound_toggle_follows_the_open_state_and_its_own_syncing_opens_nothing()
     {
         Start();
-        var (_, control) = Control<Toggle>(o =>
-        {
-            var opener = o.AddComponent<OpenPanel>();
-            opener.PageName = "Bag";
-            opener.BindToggleValue = true;
-        });
+        var (_, control) = Opener<Toggle>("Bag", "", bindToggle: true);
         var toggle = control.GetComponent<Toggle>()!;
 
         Click();
@@ -100,13 +99,7 @@ public sealed class OpenerTests : PageTest
     public void An_opener_follows_names_rewritten_while_enabled_and_once_gone_is_never_called()
     {
         Start();
-        var (row, control) = Control<Toggle>(o =>
-        {
-            var opener = o.AddComponent<OpenPanel>();
-            opener.PageName = "Bag";
-            opener.PanelName = null;
-            opener.BindToggleValue = true;
-        });
+        var (row, control) = Opener<Toggle>("Bag", null, bindToggle: true);
         var toggle = control.GetComponent<Toggle>()!;
 
         // A binding rewrites the page name after enable.

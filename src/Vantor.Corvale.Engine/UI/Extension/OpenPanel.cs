@@ -1,6 +1,5 @@
 using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Platform.Scene;
-using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Engine.UI.Extension;
 
@@ -17,24 +16,14 @@ public sealed class OpenPanel : Component, IOpenAction
     /// <summary>Keep the toggle's state in step with the open state.</summary>
     public bool BindToggleValue;
 
-    private readonly Action clicked;
-    private readonly Action<bool> toggled;
-
     // Set while the manager changes the toggle, so that the change opens nothing.
     private bool syncToggleValue;
 
-    private Button? button;
-    private Toggle? toggle;
+    private PressHook? press;
 
     // The key the action is filed under, which the names may have left since.
     private string? registeredPage;
     private string? registeredPanel;
-
-    public OpenPanel()
-    {
-        clicked = DoOpen;
-        toggled = OnToggle;
-    }
 
     /// <summary>The nearest binding context on this object or above it, inactive ones included.</summary>
     public BindingContext? Anchor => SceneObject.FindInSelfOrAncestors<BindingContext>(includeInactive: true);
@@ -45,7 +34,7 @@ public sealed class OpenPanel : Component, IOpenAction
 
     public void DoAction(bool value)
     {
-        if (toggle is null || toggle.IsOn == value)
+        if (press?.Toggle is not { } toggle || toggle.IsOn == value)
         {
             return;
         }
@@ -61,18 +50,7 @@ public sealed class OpenPanel : Component, IOpenAction
         }
     }
 
-    protected override void OnCreated()
-    {
-        button = SceneObject.GetComponent<Button>();
-        if (button is not null)
-        {
-            button.OnClick.AddListener(clicked);
-            return;
-        }
-
-        toggle = SceneObject.GetComponent<Toggle>();
-        toggle?.OnValueChanged.AddListener(toggled);
-    }
+    protected override void OnCreated() => press = new PressHook(SceneObject, DoOpen, OnToggle);
 
     protected override void OnEnabled()
     {
@@ -94,11 +72,7 @@ public sealed class OpenPanel : Component, IOpenAction
 
     protected override void OnDisabled() => Unregister();
 
-    protected override void OnDestroyed()
-    {
-        button?.OnClick.RemoveListener(clicked);
-        toggle?.OnValueChanged.RemoveListener(toggled);
-    }
+    protected override void OnDestroyed() => press?.Dispose();
 
     private string PageKey => PageName ?? "";
 

@@ -1,6 +1,5 @@
 using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Platform.Scene;
-using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Engine.UI.Extension;
 
@@ -9,44 +8,20 @@ public sealed class SetContextAnchor : Component
 {
     public UIContentAnchor? Target;
 
-    private readonly Action clicked;
-    private readonly Action<bool> toggled;
-    private Button? button;
-    private Toggle? toggle;
-
-    public SetContextAnchor()
-    {
-        clicked = Apply;
-        toggled = on =>
-        {
-            if (on)
-            {
-                Apply();
-            }
-        };
-    }
+    private PressHook? press;
 
     /// <summary>The nearest binding context on this object or above it, inactive ones included.</summary>
     public BindingContext? Anchor => SceneObject.FindInSelfOrAncestors<BindingContext>(includeInactive: true);
 
-    protected override void OnCreated()
+    protected override void OnCreated() => press = new PressHook(SceneObject, Apply, on =>
     {
-        button = SceneObject.GetComponent<Button>();
-        if (button is not null)
+        if (on)
         {
-            button.OnClick.AddListener(clicked);
-            return;
+            Apply();
         }
+    });
 
-        toggle = SceneObject.GetComponent<Toggle>();
-        toggle?.OnValueChanged.AddListener(toggled);
-    }
-
-    protected override void OnDestroyed()
-    {
-        button?.OnClick.RemoveListener(clicked);
-        toggle?.OnValueChanged.RemoveListener(toggled);
-    }
+    protected override void OnDestroyed() => press?.Dispose();
 
     private void Apply()
     {
