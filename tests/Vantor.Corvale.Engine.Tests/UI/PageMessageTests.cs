@@ -21,6 +21,7 @@ public sealed class PageMessageTests : PageTest
 
     public override void Dispose()
     {
+        Vantor.Corvale.Engine.SyncServerTime.RemoveStep();
         OnlineServer.Game.Close();
         server.Dispose();
         base.Dispose();
@@ -37,11 +38,12 @@ public sealed class PageMessageTests : PageTest
     }
 
     [Fact]
-    public void Pushed_messages_override_a_page_name_and_open_it_on_a_panel()
+    public void Pushed_messages_sync_the_clock_override_a_page_name_and_open_it_on_a_panel()
     {
         Connect();
 
-        _ = server.Latest!.PushAsync("set_page_name", Envelope.List("Shop", "ShopRaw"));
+        _ = server.Latest!.PushAsync("sync_time", Envelope.List(100.0));
+        _ = server.Latest.PushAsync("set_page_name", Envelope.List("Shop", "ShopRaw"));
         _ = server.Latest.PushAsync("open_page", Envelope.List("Shop", "Items"));
         Assert.True(StepUntil(() => Pages.GetPage("Shop") is { SceneObject.IsActiveInHierarchy: true }), "the page did not open");
 
@@ -49,6 +51,7 @@ public sealed class PageMessageTests : PageTest
         Assert.Equal("ShopRaw", page.Name);
         Assert.Equal("Items", page.FocusPanel?.Name);
         Assert.Null(page.CurrentContent);
+        Assert.True(Vantor.Corvale.Engine.SyncServerTime.HasStep);
         Assert.Empty(Errors);
     }
 
