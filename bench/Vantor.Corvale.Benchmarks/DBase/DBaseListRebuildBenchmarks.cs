@@ -12,6 +12,7 @@ namespace Vantor.Corvale.Benchmarks.DataTree;
 [MemoryDiagnoser]
 public class DBaseListRebuildBenchmarks
 {
+    private static readonly string[] ChangedRank = ["bag", "i42", "rank"];
     private Common.DBase db = null!;
     private TreeNode view = null!;
     private TreeNode count = null!;
@@ -65,7 +66,7 @@ public class DBaseListRebuildBenchmarks
     [Benchmark]
     public void OneWatchedChange()
     {
-        db.Set(["bag", "i42", "rank"], ++rank % Children);
+        db.Set(ChangedRank, ++rank % Children);
         CheckCount();
     }
 
@@ -73,7 +74,7 @@ public class DBaseListRebuildBenchmarks
     public void OneWatchedChangeRebuiltWholly()
     {
         db.EnableDeferredPublish(true);
-        db.Set(["bag", "i42", "rank"], ++rank % Children);
+        db.Set(ChangedRank, ++rank % Children);
         view.RefreshList();
         db.EnableDeferredPublish(false);
         CheckCount();
@@ -83,7 +84,7 @@ public class DBaseListRebuildBenchmarks
     public void MoveAcrossTheList()
     {
         atFront = !atFront;
-        db.Set(["bag", "i42", "rank"], atFront ? -1L : Children);
+        db.Set(ChangedRank, atFront ? -1L : Children);
         CheckCount();
     }
 

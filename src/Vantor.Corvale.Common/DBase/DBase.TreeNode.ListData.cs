@@ -19,7 +19,7 @@ public partial class DBase
             /// <summary>Highest index slot a policy may ask for; a larger one would make a huge list.</summary>
             public const int MaxIndex = 65535;
 
-            /// <summary>Changes one rebuild always places one by one; more than that and an eighth of the list, and it starts over.</summary>
+            /// <summary>Changes one rebuild always places one by one; beyond that and a 32nd of the list, a whole rebuild is cheaper.</summary>
             private const int ChangesAlwaysPlaced = 16;
 
             public TreeNode? Target;
