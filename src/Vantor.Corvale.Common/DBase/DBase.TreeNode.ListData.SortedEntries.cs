@@ -14,7 +14,8 @@ public partial class DBase
             /// </summary>
             private sealed class SortedEntries
             {
-                private Entry?[] items = new Entry?[16];
+                // Empty until used: the pool makes thousands of list values ahead.
+                private Entry?[] items = [];
 
                 /// <summary>Places lifted out and not filled yet, in ascending order.</summary>
                 private readonly List<int> holes = new();
@@ -168,7 +169,7 @@ public partial class DBase
                 private void Reserve(int count)
                 {
                     if (count > items.Length)
-                        Array.Resize(ref items, Math.Max(count, items.Length * 2));
+                        Array.Resize(ref items, Math.Max(Math.Max(count, items.Length * 2), 16));
                 }
             }
         }

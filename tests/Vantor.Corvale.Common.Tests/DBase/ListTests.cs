@@ -278,4 +278,20 @@ public class ListTests : TreeFixture
         Assert.False(Find("t", "a", "rank")!.HasSubscribe(SubscribeType.Existence));
         Assert.Null(Find("t", "a", "missing"));
     }
+    [Fact]
+    public void AComparisonThatFails_LeavesAListTheNextPublicationRebuildsRight()
+    {
+        Db.Set(["t", "a", "rank"], 1L);
+        Db.Set(["t", "b", "rank"], 2L);
+        Db.Set(["t", "c", "rank"], 3L);
+        var fail = false;
+        MakeView(Policy(("Compare", (Func<TreeNode, TreeNode, int>)((x, y)
+            => fail ? throw new InvalidOperationException("policy failed") : Rank(x).CompareTo(Rank(y))))), ["rank"]);
+        fail = true;
+        Assert.Throws<InvalidOperationException>(() => Db.Set(["t", "a", "rank"], 9L));
+        fail = false;
+        Db.Set(["t", "b", "rank"], 0L);
+        Assert.Equal(["b", "c", "a"], Elements(3));
+        Assert.Equal(3L, Long("view", "Count"));
+    }
 }
