@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Orv.CommonUtils;
 
 namespace Vantor.Corvale.Common;
@@ -83,7 +82,7 @@ public partial class DBase
             if (!autoCreate)
                 return TryGetValue(key, out var found) ? found : null;
             // One look-up finds the child or makes its place: imports create most of their nodes this way.
-            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(this, key, out var exists);
+            ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(this, key, out var exists);
             if (exists)
                 return slot;
             TreeNode child;
