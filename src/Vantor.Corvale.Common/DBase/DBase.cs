@@ -259,6 +259,8 @@ public partial class DBase : Singleton<DBase>
     /// <summary>Drops every node and subscription below the root without callbacks; deferral ends.</summary>
     public virtual void ResetTree()
     {
+        // The locale root goes with the nodes: a released node may come back anywhere in the tree.
+        LocaleNode = null;
         TreeNode.ResetStatic();
         treeRoot.Reset();
     }

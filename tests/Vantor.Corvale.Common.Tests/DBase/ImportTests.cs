@@ -221,6 +221,27 @@ public class ImportTests : TreeFixture
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALocaleRootLeftWithoutEntries_StaysTheRootThatTextsAreLookedUpIn(bool update)
+    {
+        Db.SetLocaleRoot(["_locale_"]);
+        Db.Set(["_locale_", "$$old"], "旧");
+        Db.Delete(["_locale_", "$$old"]);
+        // Nodes made now would reuse a released locale root.
+        Db.Set(["other", "a"], 1L);
+        Db.Set(["_locale_", "$$hi"], "你好");
+        Db.Import(["greet"], Pack((ref MessagePackWriter w) => w.Write("$$hi")), update);
+        Db.PublishAllUpdates();
+        Assert.Same(Find("_locale_"), Db.LocaleNode);
+        Assert.Equal("你好", Text("greet"));
+        Assert.Equal(1L, Long("other", "a"));
+
+        Db.ResetTree();
+        Assert.Null(Db.LocaleNode);
+    }
+
     [Fact]
     public void WithoutALocaleRoot_DollarTextIsText()
     {
