@@ -169,13 +169,6 @@ public class ImportTests : TreeFixture
     }
 
     /// <summary>Tables whose "$$y" names a locale entry that exists without data, with what must be written beside it.</summary>
-    public static TheoryData<string, bool> EmptyLocaleEntryTables => new()
-    {
-        { "link beside", false }, { "link beside", true },
-        { "values beside", false }, { "values beside", true },
-        { "array", false }, { "array", true },
-    };
-
     private static readonly Dictionary<string, (object Ui, (string[] Path, object Value)[] Written)> EmptyLocaleEntryCases = new()
     {
         ["link beside"] = (new Dictionary<string, object> { ["t"] = "$$y", ["u"] = "$$x" }, [(["ui", "u"], "X")]),
@@ -183,6 +176,20 @@ public class ImportTests : TreeFixture
             [(["ui", "u"], 5L), (["ui", "w"], "W")]),
         ["array"] = (new object[] { "$$y", 5L }, [(["ui", "1"], 5L), (["ui", "Count"], 2L)]),
     };
+
+    public static TheoryData<string, bool> EmptyLocaleEntryTables
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var table in EmptyLocaleEntryCases.Keys)
+            {
+                data.Add(table, false);
+                data.Add(table, true);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(EmptyLocaleEntryTables))]
@@ -198,7 +205,8 @@ public class ImportTests : TreeFixture
         var calls = new ExistenceRecorder();
         Db.SubscribeChild([], calls.Child);
 
-        // Writing into a node that was released loops for ever: fail instead of hanging the run.
+        // The import runs on a pool thread while this test only waits: writing into a released node loops for
+        // ever, and the wait fails the test instead of hanging the run.
         var import = Task.Run(() =>
         {
             if (update)
