@@ -266,6 +266,8 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Calls the function below its <paramref name="arguments"/>; a Lua error becomes a <see cref="LuaException"/>.</summary>
     internal void CallProtected(IntPtr l, int arguments, int results)
     {
+        // Host -> Lua -> host recursion is bounded by Lua's C-call limit; this bounds it by the managed stack too.
+        RuntimeHelpers.EnsureSufficientExecutionStack();
         var function = LuaNative.lua_gettop(l) - arguments;
         PushBootFunction(l, BootFunction.Handler);
         LuaNative.Insert(l, function);
