@@ -206,7 +206,17 @@ public sealed unsafe class LuaState : IDisposable
             LuaNative.luaL_unref(MainThread, LuaNative.RegistryIndex, reference);
         }
 
+        EnsureStack(Current, 16);
         return Current;
+    }
+
+    /// <summary>Room for <paramref name="slots"/> more values: Lua only promises a host call 20 in all.</summary>
+    internal static void EnsureStack(IntPtr l, int slots)
+    {
+        if (LuaNative.lua_checkstack(l, slots) == 0)
+        {
+            throw new LuaException("stack overflow (no room for " + slots + " more Lua values)");
+        }
     }
 
     internal bool IsDisposed => disposed;
