@@ -161,17 +161,9 @@ public partial class LuaDBase : DBase
         }
     }
 
-    internal static void RemoveKey(LuaTable table, string key)
-    {
-        try
-        {
-            LuaRemoveKey!(table, key);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Lua mirror remove_key {0} failed: {1}", key, e.Message);
-        }
-    }
+    // The mirror script's remove_key is one raw assignment of nil: done here directly, as every value write
+    // removes its old entry first and a call into Lua for it would double the write's cost.
+    internal static void RemoveKey(LuaTable table, string key) => table.RawSet<object?>(key, null);
 
     internal static void CleanTable(LuaTable table)
     {
