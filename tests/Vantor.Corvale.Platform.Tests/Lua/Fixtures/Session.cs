@@ -1,6 +1,6 @@
 namespace Vantor.Corvale.Platform.Tests.Lua.Fixtures;
 
-public class Gameplay : Singleton<Gameplay>
+public class Session : Singleton<Session>
 {
     public event Action<bool>? OnReady;
 
