@@ -278,4 +278,77 @@ public sealed class ApiTests : LuaFixture
 
         Assert.Equal(0L, Eval("hits"));
     }
+
+    [Fact]
+    public void A_failing_Lua_callback_is_logged_and_the_publication_goes_on()
+    {
+        var published = new List<long>();
+        Run(Api + "db:LuaSubscribe('P', function() error('broken callback') end)");
+        Db.SubscribeData<long>(["P"], (v, _) => published.Add(v));
+
+        Db.Set(["P"], 5L);
+
+        Assert.Contains(5L, published);
+        Assert.Contains(Logged.At(LogLevel.Exception), e => e.Contains("broken callback", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void UpdateLink_in_import_mode_links_silently_and_unlinks_at_the_next_publication()
+    {
+        Db.Set(["B", "x"], 5L);
+        Db.Set(["P", "keep"], 1L);
+        var published = 0;
+        Db.SubscribeExistence(["P", "A"], _ => published++);
+        Db.ImportMode = true;
+
+        Run(Api + "db:UpdateLink(Dbase.P, 'A', Dbase.B)");
+        var linked = Eval("Dbase.P.A.x");
+        var publishedWhileLinked = published;
+        Run(Api + "db:UpdateLink(Dbase.P, 'A', nil)");
+        Db.ImportMode = false;
+        Db.PublishAllUpdates();
+
+        Assert.Equal(5L, linked);
+        Assert.Equal(0, publishedWhileLinked);
+        Assert.Equal(1, published);
+        Assert.Null(Eval("Dbase.P.A"));
+    }
+
+    [Fact]
+    public void RefreshList_rebuilds_the_view_at_the_next_publication()
+    {
+        Db.Set(["Items", "a", "n"], 1L);
+        Run(Api + "limit = 1; db:UpdateList(Dbase, 'View', Dbase.Items, { GetLimitCount = function() return limit end })");
+        Db.Set(["Items", "b", "n"], 2L);
+        Assert.Equal(1L, Long("View", "Count"));
+
+        Run(Api + "limit = 5; db:RefreshList(Dbase.View) db:RefreshList(Dbase, 'View')");
+        Db.PublishAllUpdates();
+
+        Assert.Equal(2L, Long("View", "Count"));
+    }
+
+    [Theory]
+    [InlineData("db:IsLinkNodeTo(nil, Dbase.B)")]
+    [InlineData("db:IsLinkNodeTo(Dbase.B, Dbase.B)")]
+    [InlineData("db:IsLinkNodeTo(Dbase.B, {})")]
+    [InlineData("db:SetupLuaTableMember({}, 'x')")]
+    [InlineData("db:SetupLuaTableMember(Dbase, 'missing')")]
+    public void Questions_about_tables_without_an_answer_are_false(string call)
+    {
+        Db.Set(["B", "x"], 5L);
+
+        Assert.Equal(false, Eval(call.Replace("db:", Instance + ":")));
+    }
+
+    [Fact]
+    public void Integrate_from_a_script_keeps_the_instance()
+    {
+        var before = Db;
+
+        Run("Host.Vantor.Corvale.Common.LuaDBase.Integrate()");
+
+        Assert.Same(before, LuaDBase.Instance);
+        Assert.Equal(true, Eval(Instance + " ~= nil"));
+    }
 }
