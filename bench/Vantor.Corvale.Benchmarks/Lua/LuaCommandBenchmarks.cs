@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
+using Vantor.Corvale.Benchmarks.Network;
 using Vantor.Corvale.Common;
 using Vantor.Corvale.Gameplay;
 using Vantor.Corvale.Platform.Lua;
@@ -31,18 +32,7 @@ public class LuaCommandBenchmarks
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(1);
         _ = Drain();
-        var game = OnlineServer.Game;
-        game.Host = "127.0.0.1";
-        game.Port = ((IPEndPoint)listener.LocalEndPoint!).Port;
-        game.Connect();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!game.Connected && DateTime.UtcNow < until)
-        {
-            ThreadManager.Instance.UpdateOnMain();
-            Thread.Sleep(1);
-        }
-        if (!game.Connected)
-            throw new InvalidOperationException("no loopback connection");
+        BenchConnections.ConnectGame(((IPEndPoint)listener.LocalEndPoint!).Port);
         using var chunk = LuaManager.Instance.SharedEnv.Compile("""
             local t = { 1, 2, 3, 4, 5 }
             return function(count)

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Vantor.Corvale.Benchmarks.Network;
 using Vantor.Corvale.Common;
 using Vantor.Corvale.Gameplay;
 using Vantor.Corvale.Network;
@@ -38,12 +39,7 @@ public class LuaMirrorReceiveBenchmarks
 
     private void Setup()
     {
-        ThreadManager.Instance.InitOnMainThread();
-        MessageResolvers.Install();
-        connection = new NetworkConnection("bench");
-        connection.Init();
-        connection.OnMessage += OnlineServer.Game.OnMessageProcess;
-        connection.PostFrameMessages += DBaseValue.PostFrameMessageProcessed;
+        connection = BenchConnections.ReceivingGameMessages();
         frames = [Frame(0), Frame(1)];
         DBase.Instance.SubscribeData<long>(["Bag", "item0", "count"], static (_, _) => { });
         Pass();
