@@ -130,23 +130,28 @@ public sealed class CommandTests : OnlineFixture
         Assert.Equal(false, answer);
     }
 
-    [Fact]
-    public void A_request_whose_send_fails_is_not_left_pending()
+    [Theory]
+    [InlineData("print", "invalid message parameter type:LUA_TFUNCTION")]
+    [InlineData("string.rep('x', 300000)", "host exception:")]
+    public void A_request_whose_send_fails_is_not_left_pending(string argument, string error)
     {
         var before = Game.Requests.PendingCount;
 
-        var error = ErrorOf("""
+        var message = ErrorOf($$"""
             local util = require('lua.util')
             local co = coroutine.create(function()
                 util.coroutine_set('run_async', true)
-                GameServer.command('bad', print)
+                GameServer.command('bad', {{argument}})
             end)
             local ok, err = coroutine.resume(co)
             if not ok then error(err, 0) end
             """);
+        Run("GameServer.command('after', 'ok')");
 
-        Assert.StartsWith("invalid message parameter type:LUA_TFUNCTION", error, StringComparison.Ordinal);
+        Assert.StartsWith(error, message, StringComparison.Ordinal);
         Assert.Equal(before, Game.Requests.PendingCount);
+        Assert.Equal("92 a5 61 66 74 65 72 91 a2 6f 6b", Hex(Await("after").Body));
+        Assert.DoesNotContain(Received("request"), r => r.Body.Length > 1000);
     }
 
     private static int Cookie(ReceivedMessage message)
