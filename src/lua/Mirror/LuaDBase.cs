@@ -27,8 +27,11 @@ public partial class LuaDBase : DBase
     private LuaTable rootTable;
     private readonly LuaTreeNode rootNode;
 
-    static LuaDBase()
+    /// <summary>Runs the mirror script once, when the first mirror is made (reading the statics alone makes no Lua state).</summary>
+    private static void LoadMirrorScript()
     {
+        if (LuaNewChild != null)
+            return;
         LuaManager.Instance.DoScript(__BuiltinScript__, "Dbase.Lua", env =>
         {
             LuaNewChild = Function<Func<LuaTable?, string, TreeNode, LuaTable>>(env, "new_child");
@@ -49,6 +52,7 @@ public partial class LuaDBase : DBase
     {
         if (!integrating)
             throw new LuaScriptError("invalid arguments to Vantor.Corvale.Common.LuaDBase constructor!");
+        LoadMirrorScript();
         allSubNode = new Dictionary<Action<bool, string?>, LuaSubNode>(ReferenceEqualityComparer.Instance);
         rootNode = root;
         TreeNode.NodeDataPoolCreator = rootNode;
