@@ -90,6 +90,26 @@ public sealed class CommandTests : OnlineFixture
     }
 
     [Fact]
+    public void A_script_failing_after_its_reply_is_logged_and_later_replies_still_arrive()
+    {
+        Run("""
+            local util = require('lua.util')
+            for i = 1, 2 do
+                util.coroutine_call(function()
+                    util.coroutine_set('run_async', true)
+                    GameServer.command('ask', i)
+                    if i == 1 then error('after the reply') end
+                    second = true
+                end)
+            end
+            """);
+
+        Until(() => Eval("second") != null, "the second reply");
+
+        Assert.Contains(Logged.At(Common.LogLevel.Exception), e => e.Contains("after the reply", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_request_without_a_reply_gives_false_at_its_deadline()
     {
         Server.Handlers["silent"] = _ => ServerReply.Silence;
