@@ -103,6 +103,23 @@ public sealed class ApiTests : LuaFixture
         Assert.Equal(30L, Eval("Dbase.L['1']"));
     }
 
+    [Theory]
+    [InlineData("db:DeleteData(Dbase, 'N', false)", null, null, null)]
+    [InlineData("db:DeleteData(Dbase, 'N', false, true)", null, null, null)]
+    [InlineData("db:DeleteData(Dbase, 'N', false, false)", null, 2L, 3L)]
+    [InlineData("db:DeleteData(Dbase.N, nil, false, false)", null, 2L, 3L)]
+    [InlineData("db:DeleteData(Dbase.N, '', false)", 1L, 2L, null)]
+    public void DeleteData_takes_the_node_and_its_children_unless_told(string call, long? own, long? child, long? childNamedEmpty)
+    {
+        Db.Set(["N"], 1L);
+        Db.Set(["N", "c"], 2L);
+        Db.Set(["N", ""], 3L);
+
+        Run(Api + call);
+
+        Assert.Equal([own, child, childNamedEmpty], new[] { Long("N"), Long("N", "c"), Long("N", "") });
+    }
+
     [Fact]
     public void InsertKey_opens_space_and_counts_it()
     {
