@@ -1,4 +1,3 @@
-using System.Text;
 using Vantor.Corvale.TestServer;
 
 namespace Vantor.Corvale.Lua.Tests;
@@ -179,13 +178,5 @@ public sealed class CommandTests : OnlineFixture
         var reader = new MessagePack.MessagePackReader(message.Payload);
         reader.ReadArrayHeader();
         return reader.ReadInt32();
-    }
-
-    private static string Hex(byte[] bytes)
-    {
-        var text = new StringBuilder();
-        foreach (var b in bytes)
-            text.Append(text.Length == 0 ? "" : " ").Append(b.ToString("x2"));
-        return text.ToString();
     }
 }

@@ -63,6 +63,9 @@ public abstract class OnlineFixture : LuaFixture
         return Received(name)[^1];
     }
 
+    /// <summary>Bytes as lower-case hex pairs separated by spaces: "92 a4 65".</summary>
+    protected static string Hex(byte[] bytes) => string.Join(' ', bytes.Select(b => b.ToString("x2")));
+
     public override void Dispose()
     {
         Session.Shutdown();

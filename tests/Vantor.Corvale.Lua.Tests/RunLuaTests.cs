@@ -81,7 +81,4 @@ public sealed class RunLuaTests : OnlineFixture
         Assert.Contains(chunkShown, text, StringComparison.Ordinal);
         Assert.Contains("LuaException", text, StringComparison.Ordinal);
     }
-
-    private static string Hex(byte[] bytes) => Convert.ToHexString(bytes).ToLowerInvariant()
-        .Chunk(2).Select(c => new string(c)).Aggregate((a, b) => a + " " + b);
 }
