@@ -36,6 +36,8 @@ public sealed class MirrorTests : LuaFixture
     [InlineData(true, "boolean")]
     [InlineData(2.5f, "number")]
     [InlineData("中文", "string")]
+    [InlineData(12, "number")]
+    [InlineData((byte)200, "number")]
     public void Values_keep_their_Lua_type(object value, string luaType)
     {
         switch (value)
@@ -43,11 +45,24 @@ public sealed class MirrorTests : LuaFixture
             case long l: Db.Set(["A", "v"], l); break;
             case bool b: Db.Set(["A", "v"], b); break;
             case float f: Db.Set(["A", "v"], f); break;
+            case int i: Db.Set(["A", "v"], i); break;
+            case byte b: Db.Set(["A", "v"], b); break;
             default: Db.Set(["A", "v"], value); break;
         }
 
         Assert.Equal(luaType, Eval("type(Dbase.A.v)"));
-        Assert.Equal(value is float ? 2.5 : value, Eval("Dbase.A.v"));
+        Assert.Equal(value switch { float f => (double)f, int i => (long)i, byte b => (long)b, _ => value }, Eval("Dbase.A.v"));
+    }
+
+    [Fact]
+    public void A_time_value_reaches_the_mirror_as_a_host_object()
+    {
+        var time = new DateTime(2026, 12, 30, 1, 2, 3, DateTimeKind.Utc);
+
+        Db.Set(["A", "when"], time);
+
+        Assert.Equal("userdata", Eval("type(Dbase.A.when)"));
+        Assert.Equal(time, Eval("Dbase.A.when"));
     }
 
     [Fact]
