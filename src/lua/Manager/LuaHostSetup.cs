@@ -22,7 +22,7 @@ internal static class LuaHostSetup
         types.Allow<SceneObject>();
         types.Allow<Component>();
         types.Allow<Transform>();
-        types.AllowWithMethods(typeof(LuaOnlineServer), LuaOnlineServer.LuaRegister());
+        LuaOnlineServer.LuaIniterRegister(types);
         return new LuaStateOptions
         {
             ResourcesRoot = EngineResources.Root,

@@ -40,6 +40,9 @@ public sealed partial class LuaOnlineServer
         }
     }
 
+    /// <summary>Gives the state to be made the type with only its hand-written members; before the state is made.</summary>
+    public static void LuaIniterRegister(LuaHostTypes types) => types.AllowWithMethods(typeof(LuaOnlineServer), LuaRegister());
+
     /// <summary>The members scripts may call, each with the object as stack value 1.</summary>
     public static IReadOnlyDictionary<string, LuaHostFunction> LuaRegister() => new Dictionary<string, LuaHostFunction>
     {
