@@ -137,7 +137,8 @@ internal sealed class HostBindings
         LuaNative.NewTable(l);
         foreach (var (name, overloads) in MethodGroups(type, flags, typeName))
         {
-            state.PushWrapped(l, new MethodGroupFunction(state, overloads, typeName + "." + name, hasSelf ? 2 : 1, hasSelf), multipleResults: false);
+            var group = new MethodGroupFunction(state, overloads, typeName + "." + name, hasSelf ? 2 : 1, hasSelf);
+            state.PushWrapped(l, group, multipleResults: false, group.Arity);
             SetField(l, name);
         }
 
@@ -175,15 +176,15 @@ internal sealed class HostBindings
 
             var errorName = typeName + "." + info.Name;
             LuaNative.NewTable(l);
-            state.PushWrapped(l, new EventFunction(state, info, errorName, add: true), multipleResults: false);
+            state.PushWrapped(l, new EventFunction(state, info, errorName, add: true), multipleResults: false, arity: 2);
             SetField(l, "add");
-            state.PushWrapped(l, new EventFunction(state, info, errorName, add: false), multipleResults: false);
+            state.PushWrapped(l, new EventFunction(state, info, errorName, add: false), multipleResults: false, arity: 2);
             SetField(l, "remove");
             SetField(l, info.Name);
         }
 
-        state.PushWrapped(l, new AccessorFunction(state, [.. readable], typeName, write: false), multipleResults: false);
-        state.PushWrapped(l, new AccessorFunction(state, [.. writable], typeName, write: true), multipleResults: false);
+        state.PushWrapped(l, new AccessorFunction(state, [.. readable], typeName, write: false), multipleResults: false, arity: 2);
+        state.PushWrapped(l, new AccessorFunction(state, [.. writable], typeName, write: true), multipleResults: false, arity: 3);
     }
 
     private static IEnumerable<(string Name, HostOverload[] Overloads)> MethodGroups(Type type, BindingFlags flags, string typeName)

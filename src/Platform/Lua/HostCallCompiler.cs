@@ -19,7 +19,7 @@ internal static class HostCallCompiler
     private static readonly ParameterExpression Target = Expression.Parameter(typeof(object), "target");
 
     private static readonly MethodInfo ArgMethod = typeof(HostCallCompiler).GetMethod(nameof(Arg), BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly MethodInfo SelfMethod = typeof(HostCallCompiler).GetMethod(nameof(Self), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo MismatchMethod = typeof(HostCallCompiler).GetMethod(nameof(Mismatch))!;
     private static readonly MethodInfo BoxMethod = typeof(HostCallCompiler).GetMethod(nameof(Box), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo PushMethod = typeof(LuaValues).GetMethod(nameof(LuaValues.Push))!;
     private static readonly MethodInfo TopMethod = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!;
@@ -155,7 +155,9 @@ internal static class HostCallCompiler
             return Expression.Unbox(box, declaringType);
         }
 
-        return Expression.Call(SelfMethod.MakeGenericMethod(declaringType), Target, Expression.Constant(errorName));
+        // Type test and cast inline: a generic helper would look the type up at run time for reference types.
+        var mismatch = Expression.Throw(Expression.Call(MismatchMethod, Expression.Constant(errorName)), declaringType);
+        return Expression.Condition(Expression.TypeIs(Target, declaringType), Expression.Convert(Target, declaringType), mismatch);
     }
 
     private static HostCall Finish(ParameterExpression[] variables, Expression[] reads, Expression call, Type resultType)
@@ -178,8 +180,6 @@ internal static class HostCallCompiler
 
     private static T Arg<T>(LuaState state, IntPtr l, int index, string errorName) =>
         LuaValues.TryRead<T>(state, l, index, out var value) ? value : throw Mismatch(errorName);
-
-    private static T Self<T>(object? target, string errorName) => target is T self ? self : throw Mismatch(errorName);
 
     private static object Box(object? target, Type type, string errorName) =>
         target is not null && target.GetType() == type ? target : throw Mismatch(errorName);

@@ -28,6 +28,10 @@ internal sealed class HostOverload
         ? HostCallCompiler.Constructor(constructor, errorName)
         : HostCallCompiler.Method((MethodInfo)method, errorName);
 
+    public int Required => required;
+
+    public int Count => parameterTypes.Length;
+
     public bool AcceptsCount(int count) => count >= required && count <= parameterTypes.Length;
 
     /// <summary>The cost of converting the arguments at <paramref name="first"/>.. (lower fits better), or -1.</summary>

@@ -245,17 +245,29 @@ public sealed unsafe class LuaState : IDisposable
     internal void PushBootFunction(IntPtr l, BootFunction function) =>
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, boot[(int)function]);
 
-    /// <summary>Pushes <paramref name="function"/> as a Lua function that raises its failures as Lua errors.</summary>
-    internal void PushWrapped(IntPtr l, HostFunction function, bool multipleResults)
+    /// <summary>
+    /// Pushes <paramref name="function"/> as a Lua function that raises its failures as Lua errors. With an
+    /// <paramref name="arity"/> the wrapper takes exactly that many arguments (more are dropped, missing ones are nil).
+    /// </summary>
+    internal void PushWrapped(IntPtr l, HostFunction function, bool multipleResults, int arity = -1)
     {
         PushBootFunction(l, multipleResults ? BootFunction.WrapMultiple : BootFunction.Wrap);
         HostEntry.PushClosure(l, function, cellMetatable);
+        if (arity >= 0 && !multipleResults)
+        {
+            LuaNative.lua_pushinteger(l, arity);
+            CallProtected(l, 2, 1);
+            return;
+        }
+
         CallProtected(l, 1, 1);
     }
 
     /// <summary>Calls the function below its <paramref name="arguments"/>; a Lua error becomes a <see cref="LuaException"/>.</summary>
     internal void CallProtected(IntPtr l, int arguments, int results)
     {
+        // Host -> Lua -> host recursion is bounded by Lua's C-call limit; this bounds it by the managed stack too.
+        RuntimeHelpers.EnsureSufficientExecutionStack();
         var function = LuaNative.lua_gettop(l) - arguments;
         PushBootFunction(l, BootFunction.Handler);
         LuaNative.Insert(l, function);
@@ -348,7 +360,8 @@ public sealed unsafe class LuaState : IDisposable
             return;
         }
 
-        PushWrapped(l, new DelegateFunction(this, value), multipleResults: false);
+        var host = new DelegateFunction(this, value);
+        PushWrapped(l, host, multipleResults: false, host.Arity);
         functionOf.AddOrUpdate(value, new LuaFunction(this, l, -1));
     }
 

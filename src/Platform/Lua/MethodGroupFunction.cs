@@ -10,6 +10,7 @@ internal sealed class MethodGroupFunction : HostFunction
     private readonly string errorName;
     private readonly int first;
     private readonly bool hasSelf;
+    private HostCall? single;
 
     /// <param name="first">Stack index of the first argument: 2 after a self or a class table, else 1.</param>
     /// <param name="hasSelf">Whether index 1 is the host object the members are called on.</param>
@@ -20,6 +21,26 @@ internal sealed class MethodGroupFunction : HostFunction
         this.errorName = errorName;
         this.first = first;
         this.hasSelf = hasSelf;
+    }
+
+    /// <summary>The one argument count every form takes (self included), or -1 when forms differ or have defaults.</summary>
+    public int Arity
+    {
+        get
+        {
+            var arity = -1;
+            foreach (var overload in overloads)
+            {
+                if (overload.Required != overload.Count || (arity >= 0 && arity != overload.Count))
+                {
+                    return -1;
+                }
+
+                arity = overload.Count;
+            }
+
+            return arity < 0 ? -1 : arity + first - 1;
+        }
     }
 
     public override int Invoke(IntPtr l)
@@ -34,7 +55,7 @@ internal sealed class MethodGroupFunction : HostFunction
         if (overloads.Length == 1)
         {
             var only = overloads[0];
-            return only.AcceptsCount(count) ? only.Call(State, l, first, target) : throw HostCallCompiler.Mismatch(errorName);
+            return only.AcceptsCount(count) ? (single ??= only.Call)(State, l, first, target) : throw HostCallCompiler.Mismatch(errorName);
         }
 
         HostOverload? best = null;

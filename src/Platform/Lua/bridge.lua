@@ -3,7 +3,7 @@
 local marker, raw = ...
 
 local error, type, select, rawget, rawset = error, type, select, rawget, rawset
-local setmetatable, tostring = setmetatable, tostring
+local setmetatable, tostring, next = setmetatable, tostring, next
 local concat, floor, tointeger, mathtype = table.concat, math.floor, math.tointeger, math.type
 local debug_getinfo, debug_getupvalue, debug_upvaluejoin = debug.getinfo, debug.getupvalue, debug.upvaluejoin
 local debug_getmetatable, traceback = debug.getmetatable, debug.traceback
@@ -11,10 +11,24 @@ local rawload = load
 local G = _G
 
 -- A host function returns (marker, message) when it failed; its wrapper raises the message here, in Lua.
-local function wrap(f)
+-- A single-result function returns at most one value when it succeeds, so a second value means failure.
+-- Members with one parameter count get a wrapper of that many parameters: a vararg call costs about as much
+-- again as the host call itself.
+local fixed = {}
+for n = 0, 8 do
+  local names = {}
+  for i = 1, n do names[i] = "a" .. i end
+  local list = concat(names, ", ")
+  fixed[n] = rawload("local f, error = ... return function(" .. list .. ") local r, e = f(" .. list
+    .. ") if e then error(e, 0) end return r end", "=wrap", "t")
+end
+
+local function wrap(f, arity)
+  local make = arity and fixed[arity]
+  if make then return make(f, error) end
   return function(...)
     local r, e = f(...)
-    if r == marker then error(e, 0) end
+    if e then error(e, 0) end
     return r
   end
 end
@@ -51,14 +65,19 @@ local function is_event(v) return type(v) == "table" and debug_getmetatable(v) =
 
 local function make_instance_mt(name, methods, getters, setters, events, getter, setter, gc, tostr, eq)
   local mt = { __name = name, __metatable = name, __gc = gc, __tostring = tostr, __eq = eq }
-  mt.__index = function(o, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local p = getters[k]
-    if p ~= nil then return getter(o, p) end
-    local e = events[k]
-    if e ~= nil then return setmetatable({ o, e }, event_mt) end
-    return nil
+  -- Without properties, fields or events a member read is a plain table read.
+  if next(getters) == nil and next(events) == nil then
+    mt.__index = methods
+  else
+    mt.__index = function(o, k)
+      local m = methods[k]
+      if m ~= nil then return m end
+      local p = getters[k]
+      if p ~= nil then return getter(o, p) end
+      local e = events[k]
+      if e ~= nil then return setmetatable({ o, e }, event_mt) end
+      return nil
+    end
   end
   mt.__newindex = function(o, k, v)
     local p = setters[k]

@@ -94,7 +94,6 @@ public class LuaFunctionTests
     [InlineData("return twice('x')", "invalid arguments to delegate System.Func`2[[System.Int32")]
     [InlineData("return twice(1.5)", "invalid arguments to delegate")]
     [InlineData("return twice()", "invalid arguments to delegate")]
-    [InlineData("return twice(1, 2)", "invalid arguments to delegate")]
     [InlineData("return fails(1)", "host exception: failed with 1")]
     public void A_host_delegate_called_wrongly_or_throwing_raises_a_Lua_error(string chunk, string start)
     {

@@ -30,6 +30,12 @@ public class Gadget
 
     public long Total { get; private set; }
 
+    public int Broken
+    {
+        get => throw new InvalidOperationException("broken getter");
+        set => throw new InvalidOperationException("broken setter " + value);
+    }
+
     public int Add(int a, int b) => a + b;
 
     public long Add(long a, long b, long c) => a + b + c;
