@@ -32,6 +32,7 @@ internal sealed class HostBindings
         }
 
         var l = state.Current;
+        LuaState.EnsureStack(l, 24);
         var top = LuaNative.lua_gettop(l);
         var exposed = ExposedType(runtimeType);
         var name = (exposed ?? runtimeType).FullName ?? runtimeType.Name;
@@ -66,6 +67,7 @@ internal sealed class HostBindings
         if (!classTables.TryGetValue(type, out var reference))
         {
             var main = state.Current;
+            LuaState.EnsureStack(main, 24);
             var top = LuaNative.lua_gettop(main);
             var name = type.FullName ?? type.Name;
             state.PushBootFunction(main, LuaState.BootFunction.MakeClass);

@@ -46,6 +46,7 @@ internal sealed unsafe class HostObjectTable
 
     public void Push(IntPtr l, object value)
     {
+        LuaState.EnsureStack(l, 4);
         var type = value.GetType();
         var keepsIdentity = !type.IsValueType;
         if (keepsIdentity && slotOf.TryGetValue(value, out var existing))

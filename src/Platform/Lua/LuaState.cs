@@ -206,7 +206,17 @@ public sealed unsafe class LuaState : IDisposable
             LuaNative.luaL_unref(MainThread, LuaNative.RegistryIndex, reference);
         }
 
+        EnsureStack(Current, 16);
         return Current;
+    }
+
+    /// <summary>Room for <paramref name="slots"/> more values: Lua only promises a host call 20 in all.</summary>
+    internal static void EnsureStack(IntPtr l, int slots)
+    {
+        if (LuaNative.lua_checkstack(l, slots) == 0)
+        {
+            throw new LuaException("stack overflow (no room for " + slots + " more Lua values)");
+        }
     }
 
     internal bool IsDisposed => disposed;
@@ -351,7 +361,7 @@ public sealed unsafe class LuaState : IDisposable
         return created;
     }
 
-    /// <summary>Pushes a host delegate as a Lua function; a delegate made from a Lua function pushes that function.</summary>
+    /// <summary>Pushes a host delegate as a new Lua function; a delegate made from a Lua function pushes that function.</summary>
     internal void PushDelegate(IntPtr l, Delegate value)
     {
         if (functionOf.TryGetValue(value, out var function))
@@ -360,9 +370,10 @@ public sealed unsafe class LuaState : IDisposable
             return;
         }
 
+        // Not remembered: the closure holds the delegate through its cell, so a map from the delegate to the
+        // closure would keep both alive for good.
         var host = new DelegateFunction(this, value);
         PushWrapped(l, host, multipleResults: false, host.Arity);
-        functionOf.AddOrUpdate(value, new LuaFunction(this, l, -1));
     }
 
     private LuaTable MakeGlobals()

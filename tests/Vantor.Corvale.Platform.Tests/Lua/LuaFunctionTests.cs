@@ -90,6 +90,30 @@ public class LuaFunctionTests
         Assert.Equal(true, state.Eval("return rawequal(id, id_again)"));
     }
 
+    [Fact]
+    public void Host_delegates_pushed_and_dropped_by_Lua_are_released()
+    {
+        using var state = TestLua.New();
+        var weak = PushAndDrop(state);
+
+        state.CollectGarbage();
+        state.CollectGarbage();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.False(weak.TryGetTarget(out _));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Func<int, int>> PushAndDrop(LuaState state)
+    {
+        var offset = 5;
+        Func<int, int> add = x => x + offset;
+        state.SetGlobal("add", add);
+        Assert.Equal(6L, state.Eval("local r = add(1) add = nil return r"));
+        return new WeakReference<Func<int, int>>(add);
+    }
+
     [Theory]
     [InlineData("return twice('x')", "invalid arguments to delegate System.Func`2[[System.Int32")]
     [InlineData("return twice(1.5)", "invalid arguments to delegate")]

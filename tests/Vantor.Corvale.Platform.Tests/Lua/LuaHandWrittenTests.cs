@@ -11,6 +11,17 @@ public class LuaHandWrittenTests
         var methods = new Dictionary<string, LuaHostFunction>
         {
             ["Send"] = Send,
+            ["Many"] = stack =>
+            {
+                for (var i = 0; i < 19; i++)
+                {
+                    stack.Push((long)i);
+                }
+
+                // A first push of this type builds its metatable on top of the nineteen values.
+                stack.Push(new Point(1, 2));
+                return 20;
+            },
             ["Pair"] = stack =>
             {
                 stack.Push("first");
@@ -75,6 +86,14 @@ public class LuaHandWrittenTests
 
         Assert.Equal(["echo,i1,f2.5,s中,T,nil,t6"], courier.Sent);
         Assert.Equal(new object?[] { "first", 2L }, state.DoString("return courier:Pair()", "pair"));
+    }
+
+    [Fact]
+    public void A_host_function_that_fills_its_stack_still_pushes_new_host_types()
+    {
+        using var state = WithCourier(new Courier());
+
+        Assert.Equal(new object?[] { 20L, 18L, "Vantor.Corvale.Platform.Tests.Lua.Fixtures.Point" }, state.DoString("local r = { courier:Many() } return #r, r[19], tostring(r[20])", "many"));
     }
 
     [Theory]

@@ -41,6 +41,10 @@ public class LuaHostObjectTests
     [InlineData("return F.Shade.Red | F.Shade.Blue", 5L)]
     [InlineData("return g:Call(function(a, b) return a * b end, 6, 7)", 42L)]
     [InlineData("return g:Doubler()(21)", 42L)]
+    [InlineData("return g:Sum({ 1, 2, 3 })", 6L)]
+    [InlineData("return g:Size('a\\0b')", 3L)]
+    [InlineData("return g:Maybe(nil) .. ',' .. g:Maybe(4)", "none,some 4")]
+    [InlineData("return g:Kind(1) .. g:Kind(1.5) .. g:Kind('s') .. g:Kind({}) .. g:Kind(print) .. g:Kind(nil)", "Int64DoubleStringLuaTableLuaFunctionnull")]
     public void Members_are_called_read_and_written_with_overloads_chosen_by_Lua_types(string chunk, object? expected)
     {
         using var state = WithGadget(out _);
@@ -60,6 +64,7 @@ public class LuaHostObjectTests
     [InlineData("F.Gadget(1, 2)", "invalid arguments to " + Ns + ".Gadget constructor!")]
     [InlineData("F.Singleton", null)]
     [InlineData("g:Fail('went wrong')", "host exception: went wrong")]
+    [InlineData("g:Sum({ 1, 'x' })", "invalid arguments to " + Ns + ".Gadget.Sum!")]
     [InlineData("g:Favourite('Purple')", "invalid arguments to " + Ns + ".Gadget.Favourite!")]
     public void Wrong_arguments_and_host_exceptions_are_Lua_errors(string chunk, string? message)
     {
@@ -72,6 +77,17 @@ public class LuaHostObjectTests
 
         Assert.Equal(message, Assert.Throws<LuaException>(() => state.DoString(chunk, "wrong")).Message);
         Assert.Equal(new object?[] { false, message }, state.DoString("return pcall(function() " + chunk + " end)", "caught"));
+    }
+
+    [Fact]
+    public void A_host_exception_that_comes_back_through_Lua_keeps_the_original_exception()
+    {
+        using var state = WithGadget(out _);
+
+        var error = Assert.Throws<LuaException>(() => state.DoString("g:Fail('original')", "inner"));
+
+        Assert.IsType<InvalidOperationException>(error.InnerException);
+        Assert.Equal("original", error.InnerException!.Message);
     }
 
     [Theory]

@@ -58,6 +58,14 @@ public class Gadget
         Changed?.Invoke(value);
     }
 
+    public int Sum(int[] values) => values.Sum();
+
+    public int Size(byte[] data) => data.Length;
+
+    public string Maybe(int? value) => value is null ? "none" : "some " + value;
+
+    public string Kind(object? value) => value?.GetType().Name ?? "null";
+
     public Gadget Self() => this;
 
     public Gadget Other() => new("other");
