@@ -15,5 +15,6 @@ public static class WindowDisplay
         }
 
         Skip.If(problem is not null, "window tests need an X server (Xvfb): " + problem);
+        GraphicsLibraries.KeepLoaded();
     }
 }

@@ -36,6 +36,7 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("The window cannot open: " + problem + ".");
         }
 
+        GraphicsLibraries.KeepLoaded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
