@@ -1,10 +1,20 @@
+using Orv.CommonUtils;
+
 namespace Vantor.Corvale.Common;
 
 public partial class DBase
 {
     /// <summary>The typed-value subscriber of a node, whatever its value type.</summary>
-    public abstract class SubscriberData
+    public abstract class SubscriberData : IPoolItem
     {
+        private bool inPool;
+
+        bool IPoolItem.InPool
+        {
+            get => inPool;
+            set => inPool = value;
+        }
+
         public abstract bool IsEmpty { get; }
 
         public abstract void Retain();

@@ -1,3 +1,5 @@
+using Orv.CommonUtils;
+
 namespace Vantor.Corvale.Common;
 
 public partial class DBase
@@ -8,13 +10,21 @@ public partial class DBase
         /// The value of a node: a typed value, a link or a list view. Pooled per type; Retain gives it back,
         /// Commit marks it as the node's current value, Stash as a replaced value the change cache still holds.
         /// </summary>
-        public abstract class NodeData
+        public abstract class NodeData : IPoolItem
         {
             internal static readonly Queue<NodeData> AllDirtyDataQueue = new();
             internal static readonly HashSet<NodeData> AllDirtyData = new(ReferenceEqualityComparer.Instance);
 
             public bool Committed;
             public TreeNode? Node;
+
+            private bool inPool;
+
+            bool IPoolItem.InPool
+            {
+                get => inPool;
+                set => inPool = value;
+            }
 
             public abstract bool IsIndependent { get; }
 

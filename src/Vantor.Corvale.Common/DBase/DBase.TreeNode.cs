@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orv.CommonUtils;
 
 namespace Vantor.Corvale.Common;
@@ -7,7 +8,7 @@ public partial class DBase
     /// <summary>
     /// One node of the data tree: a string-keyed map of its children plus at most one value. Main thread only.
     /// </summary>
-    public partial class TreeNode : Dictionary<string, TreeNode>
+    public partial class TreeNode : Dictionary<string, TreeNode>, IPoolItem
     {
         /// <summary>Deepest path a root walk can lease; deeper nodes answer the walk with false.</summary>
         private const int MaxRootWalkDepth = 128;
@@ -27,6 +28,14 @@ public partial class DBase
         private static int m_counter;
 
         public readonly int SeqID;
+
+        private bool inPool;
+
+        bool IPoolItem.InPool
+        {
+            get => inPool;
+            set => inPool = value;
+        }
 
         internal static readonly AutoAllocatePool<Queue<TreeNode>> IteratingNodePool = new();
 
@@ -228,6 +237,12 @@ public partial class DBase
 
         public bool GetData<T>(out T value)
         {
+            // A plain value of exactly T reads without the generic virtual call every published write makes.
+            if (data != null && data.GetType() == typeof(NodeData<T>))
+            {
+                value = Unsafe.As<NodeData<T>>(data).Value;
+                return true;
+            }
             if (data != null)
                 return data.TryGet(out value);
             value = default!;
