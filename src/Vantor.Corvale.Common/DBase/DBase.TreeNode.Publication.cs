@@ -116,20 +116,22 @@ public partial class DBase
             NodeData.ProcessDirtyData();
             if (CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0)
                 return 0;
-            PublishingNode.EnsureCapacity(CachedNodeData.Count + CachedNodeHasChildData.Count);
+            var size = CachedNodeData.Count + CachedNodeHasChildData.Count;
+            PublishingNode.EnsureCapacity(size);
+            EnsureOrderScratch(size);
             foreach (var node in CachedNodeHasChildData.Keys)
             {
                 if (node.Depth <= 0)
                     InvalidCachedNode.Add(node);
                 else
-                    PublishingNode.Add(node);
+                    AddToPass(node);
             }
             foreach (var node in CachedNodeData.Keys)
             {
                 if (node.Depth <= 0)
                     InvalidCachedNode.Add(node);
                 else if (CachedNodeHasChildData.Count == 0 || !CachedNodeHasChildData.ContainsKey(node))
-                    PublishingNode.Add(node);
+                    AddToPass(node);
             }
             foreach (var node in InvalidCachedNode)
                 DiscardCacheEntries(node);

@@ -15,39 +15,37 @@ public partial class DBase
         /// <summary>
         /// Orders the pass by <see cref="CompareNodeByDepth"/>. Without links to other nodes of the pass that order
         /// is deepest first, with "__" names after all others, so the nodes are placed by depth in one pass and the
-        /// comparer only checks neighbours; a pass with such links, or one the check refuses, is sorted in full.
+        /// comparer only checks neighbours. A pass with such links, or one the check refuses, is sorted in full from
+        /// the order the nodes were collected in, as every pass used to be.
         /// </summary>
         private static void SortPublishingNodes()
         {
             var count = PublishingNode.Count;
-            if (collectedKeys.Length < count)
-            {
-                var size = Math.Max(count, collectedKeys.Length * 2);
-                collectedKeys = new PublishKey[size];
-                orderedKeys = new PublishKey[size];
-            }
             var collected = collectedKeys.AsSpan(0, count);
             var ordered = orderedKeys.AsSpan(0, count);
             var minDepth = int.MaxValue;
             var maxDepth = int.MinValue;
             var linked = false;
-            for (var i = 0; i < count; i++)
+            foreach (ref readonly var key in collected)
             {
-                var key = new PublishKey(PublishingNode[i]);
-                collected[i] = key;
                 minDepth = Math.Min(minDepth, key.Depth);
                 maxDepth = Math.Max(maxDepth, key.Depth);
                 linked |= key.LinkTarget != null && IsInPass(key.LinkTarget);
             }
 
-            PlaceByDepth(collected, ordered, minDepth, maxDepth);
-            if (linked || !InOrder(ordered))
+            var placed = false;
+            if (!linked)
+            {
+                PlaceByDepth(collected, ordered, minDepth, maxDepth);
+                placed = InOrder(ordered);
+            }
+            if (!placed)
             {
                 CompareDebugData.Clear();
                 compareDebugDropped = 0;
                 try
                 {
-                    ordered.Sort(PublishOrder);
+                    collected.Sort(PublishOrder);
                 }
                 catch (Exception e) when (e is InvalidOperationException or ArgumentException)
                 {
@@ -55,10 +53,28 @@ public partial class DBase
                     Log.Error(SortLog());
                 }
             }
+            var result = placed ? ordered : collected;
             for (var i = 0; i < count; i++)
-                PublishingNode[i] = ordered[i].Node;
+                PublishingNode[i] = result[i].Node;
             collected.Clear();
             ordered.Clear();
+        }
+
+        /// <summary>Room for the keys of a pass of up to size nodes.</summary>
+        private static void EnsureOrderScratch(int size)
+        {
+            if (collectedKeys.Length >= size)
+                return;
+            size = Math.Max(size, collectedKeys.Length * 2);
+            collectedKeys = new PublishKey[size];
+            orderedKeys = new PublishKey[size];
+        }
+
+        /// <summary>Adds a node to the pass being prepared, with its key taken while the node is at hand.</summary>
+        private static void AddToPass(TreeNode node)
+        {
+            collectedKeys[PublishingNode.Count] = new PublishKey(node);
+            PublishingNode.Add(node);
         }
 
         private static bool IsInPass(TreeNode node)
