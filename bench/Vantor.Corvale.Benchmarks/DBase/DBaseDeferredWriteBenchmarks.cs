@@ -25,9 +25,12 @@ public class DBaseDeferredWriteBenchmarks
         db = Singleton<Common.DBase>.Instance;
         db.Reset();
         paths = new string[Writes][];
+        // Names are shared texts, as the names in code and those decoded from the server are.
+        var slots = Enumerable.Range(0, Writes / 100).Select(i => "Slot" + i).ToArray();
+        var items = Enumerable.Range(0, 100).Select(i => "Item" + i).ToArray();
         for (var i = 0; i < Writes; i++)
         {
-            paths[i] = ["Bag", "Slot" + (i / 100), "Item" + (i % 100)];
+            paths[i] = ["Bag", slots[i / 100], items[i % 100]];
             db.Set(paths[i], 0L);
         }
         for (var i = 0; i < Writes / 100; i++)

@@ -23,8 +23,7 @@ public partial class DBase
                 Node = node;
                 LinkTarget = node.data is LinkData link ? link.Target : null;
                 Depth = node.m_depth;
-                var name = node.m_name;
-                Underlined = name != null && name.Length >= 2 && name[0] == '_' && name[1] == '_';
+                Underlined = node.m_underlined;
             }
         }
     }

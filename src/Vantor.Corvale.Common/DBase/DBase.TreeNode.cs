@@ -17,6 +17,9 @@ public partial class DBase
 
         protected internal TreeNode? parent;
         private string? m_name;
+
+        /// <summary>Whether the name begins with "__", kept so that ordering a large pass never reads the names.</summary>
+        private bool m_underlined;
         private int m_depth;
         protected internal NodeData? data;
         protected internal int published;
@@ -82,6 +85,7 @@ public partial class DBase
             hasChildData = false;
             parent = null;
             m_name = null;
+            m_underlined = false;
             m_depth = 0;
             published = 0;
         }
@@ -95,6 +99,7 @@ public partial class DBase
             child = Obtain();
             child.parent = this;
             child.m_name = key;
+            child.m_underlined = key.Length >= 2 && key[0] == '_' && key[1] == '_';
             child.m_depth = Depth + 1;
             Add(key, child);
             return child;
