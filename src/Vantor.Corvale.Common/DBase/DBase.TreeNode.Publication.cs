@@ -119,12 +119,15 @@ public partial class DBase
             var size = CachedNodeData.Count + CachedNodeHasChildData.Count;
             PublishingNode.EnsureCapacity(size);
             EnsureOrderScratch(size);
-            foreach (var node in CachedNodeHasChildData.Keys)
+            if (CachedNodeHasChildData.Count > 0)
             {
-                if (node.Depth <= 0)
-                    InvalidCachedNode.Add(node);
-                else
-                    AddToPass(node);
+                foreach (var node in CachedNodeHasChildData.Keys)
+                {
+                    if (node.Depth <= 0)
+                        InvalidCachedNode.Add(node);
+                    else
+                        AddToPass(node);
+                }
             }
             foreach (var node in CachedNodeData.Keys)
             {
@@ -133,9 +136,12 @@ public partial class DBase
                 else if (CachedNodeHasChildData.Count == 0 || !CachedNodeHasChildData.ContainsKey(node))
                     AddToPass(node);
             }
-            foreach (var node in InvalidCachedNode)
-                DiscardCacheEntries(node);
-            InvalidCachedNode.Clear();
+            if (InvalidCachedNode.Count > 0)
+            {
+                foreach (var node in InvalidCachedNode)
+                    DiscardCacheEntries(node);
+                InvalidCachedNode.Clear();
+            }
 
             if (PublishingNode.Count > 1)
             {

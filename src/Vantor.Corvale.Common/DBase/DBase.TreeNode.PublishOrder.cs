@@ -70,10 +70,17 @@ public partial class DBase
             orderedKeys = new PublishKey[size];
         }
 
-        /// <summary>Adds a node to the pass being prepared, with its key taken while the node is at hand.</summary>
+        /// <summary>
+        /// Adds a node to the pass being prepared, with its key taken while the node is at hand; a pass of one node,
+        /// which needs no ordering, takes no key.
+        /// </summary>
         private static void AddToPass(TreeNode node)
         {
-            collectedKeys[PublishingNode.Count] = new PublishKey(node);
+            var index = PublishingNode.Count;
+            if (index == 1)
+                collectedKeys[0] = new PublishKey(PublishingNode[0]);
+            if (index > 0)
+                collectedKeys[index] = new PublishKey(node);
             PublishingNode.Add(node);
         }
 
