@@ -35,6 +35,32 @@ public partial class DBase
                 ProcessDeferredPublications();
         }
 
+        /// <summary>
+        /// <see cref="PublishAllUpdates"/> after a write of node. When that write is the whole batch (the one change
+        /// cached, no child-data change, nothing dirty), the node is published at once without preparing a pass;
+        /// whatever its callbacks write is published by the loop as usual.
+        /// </summary>
+        internal static void PublishWrite(TreeNode node)
+        {
+            if (!DeferredPublish && !publishing && CachedNodeData.Count == 1 && CachedNodeHasChildData.Count == 0
+                && NodeData.AllDirtyDataQueue.Count == 0 && node.Depth > 0 && CachedNodeData.Remove(node, out var before))
+            {
+                PublishCalled = false;
+                publishing = true;
+                try
+                {
+                    node.PublishData(before);
+                }
+                finally
+                {
+                    publishing = false;
+                }
+                if (CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0 && NodeData.AllDirtyDataQueue.Count == 0)
+                    return;
+            }
+            PublishAllUpdates();
+        }
+
         public static bool EnableDeferredPublish(bool enable)
         {
             if (DeferredPublish == enable)
