@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Vantor.Corvale.Common;
@@ -20,7 +21,10 @@ public partial class DBase
                 SetData<object>(value!);
                 return;
             }
-            if (data is NodeData<T> current && NodeData<T>.ValueEquals(current.Value, value))
+            // The exact type first: the common case then needs no cast check.
+            if (data != null && data.GetType() == typeof(NodeData<T>)
+                    ? NodeData<T>.ValueEquals(Unsafe.As<NodeData<T>>(data).Value, value)
+                    : data is NodeData<T> current && NodeData<T>.ValueEquals(current.Value, value))
                 return;
             var newData = NodeDataPool<T>.Instance.Request();
             newData.Node = this;
