@@ -9,10 +9,11 @@ public partial class DBase
     {
         private bool inPool;
 
-        bool IPoolItem.InPool
+        bool IPoolItem.ExchangeInPool(bool value)
         {
-            get => inPool;
-            set => inPool = value;
+            var was = inPool;
+            inPool = value;
+            return was;
         }
 
         public abstract bool IsEmpty { get; }

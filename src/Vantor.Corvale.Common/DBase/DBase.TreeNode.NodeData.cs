@@ -20,10 +20,11 @@ public partial class DBase
 
             private bool inPool;
 
-            bool IPoolItem.InPool
+            bool IPoolItem.ExchangeInPool(bool value)
             {
-                get => inPool;
-                set => inPool = value;
+                var was = inPool;
+                inPool = value;
+                return was;
             }
 
             public abstract bool IsIndependent { get; }
@@ -61,7 +62,9 @@ public partial class DBase
             public virtual void Stash()
             {
                 Committed = false;
-                AllDirtyData.Remove(this);
+                // Most stashes find no list view pending: skip hashing the value then.
+                if (AllDirtyData.Count > 0)
+                    AllDirtyData.Remove(this);
             }
 
             public virtual void PostNodeFirstTimeSubscribe(TreeNode node, SubscribeType type)

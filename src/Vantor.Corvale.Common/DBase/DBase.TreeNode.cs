@@ -34,10 +34,11 @@ public partial class DBase
 
         private bool inPool;
 
-        bool IPoolItem.InPool
+        bool IPoolItem.ExchangeInPool(bool value)
         {
-            get => inPool;
-            set => inPool = value;
+            var was = inPool;
+            inPool = value;
+            return was;
         }
 
         internal static readonly AutoAllocatePool<Queue<TreeNode>> IteratingNodePool = new();

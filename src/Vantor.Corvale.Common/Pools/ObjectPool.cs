@@ -36,7 +36,7 @@ public class ObjectPool<T> : IObjectPool<T>
         if (_cacheSet == null)
         {
             // Every T is an IPoolItem here: checked once when the pool was made.
-            Unsafe.As<IPoolItem>(item).InPool = false;
+            Unsafe.As<IPoolItem>(item).ExchangeInPool(false);
         }
         else
         {
@@ -52,9 +52,8 @@ public class ObjectPool<T> : IObjectPool<T>
         bool fresh;
         if (_cacheSet == null)
         {
-            var flagged = Unsafe.As<IPoolItem>(item);
-            fresh = !flagged.InPool;
-            flagged.InPool = true;
+            // A pooled item stays pooled: only its first release enters it.
+            fresh = !Unsafe.As<IPoolItem>(item).ExchangeInPool(true);
         }
         else
         {

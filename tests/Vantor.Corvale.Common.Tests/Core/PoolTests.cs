@@ -35,7 +35,14 @@ public sealed class PoolTests
 
     private class FlaggedItem : IPoolItem
     {
-        public bool InPool { get; set; }
+        private bool inPool;
+
+        public bool ExchangeInPool(bool value)
+        {
+            var was = inPool;
+            inPool = value;
+            return was;
+        }
     }
 
     private sealed class DerivedFlaggedItem : FlaggedItem;
