@@ -4,6 +4,14 @@ using Vantor.Corvale.Platform.UI;
 
 // Validates a content folder and writes each file's size and SHA-256 into its catalogue.
 // With --check it only validates (stale stamps count as problems) and exits 1 on any problem, for CI.
+const string UsageText = """
+    usage: Vantor.Corvale.ContentTool <content-folder> [--check] [--type <asset type name>]...
+    Validates a content folder and writes each file's size and SHA-256 into its catalogue.
+      --check                     only validates (stale stamps count as problems); exits 1 on any problem
+      --type <asset type name>    accepts a further asset type name
+      --help                      shows this text
+    """;
+
 var check = false;
 string? folder = null;
 var types = new List<string>(AnimationTypes.Register(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry())).Names);
@@ -11,6 +19,9 @@ for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
+        case "--help" or "-h":
+            Console.WriteLine(UsageText);
+            return 0;
         case "--check":
             check = true;
             break;
@@ -60,6 +71,6 @@ return 0;
 static int Usage(string problem)
 {
     Console.Error.WriteLine(problem);
-    Console.Error.WriteLine("usage: Vantor.Corvale.ContentTool <content-folder> [--check] [--type <asset type name>]...");
+    Console.Error.WriteLine(UsageText);
     return 2;
 }

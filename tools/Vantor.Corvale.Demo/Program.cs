@@ -1,4 +1,5 @@
 using Vantor.Corvale.Demo;
+using Vantor.Corvale.Engine;
 using Vantor.Corvale.Platform.Assets;
 using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Serialization;
@@ -6,27 +7,50 @@ using Vantor.Corvale.Platform.Sprites;
 using Vantor.Corvale.Platform.UI;
 
 // Opens a scene file in a window with the canvas UI. The content folder is the nearest folder above the
-// scene that holds a catalogue. --screenshot <png> saves a frame and quits (for checks under Xvfb).
-if (args.Length == 0 || args[0].StartsWith('-'))
+// scene that holds a catalogue. --page <key> opens a page template of that catalogue over the scene;
+// --screenshot <png> saves a frame and quits (for checks under Xvfb).
+const string Usage = """
+    usage: Vantor.Corvale.Demo <scene.json> [--page <key>] [--screenshot <file.png>]
+    Opens a scene file in a window with the canvas UI; needs a display.
+      <scene.json>               the scene; its content folder is the nearest folder above it that holds a catalogue
+      --page <key>               opens the page template of that key (labels "page" and "ui") over the scene
+      --screenshot <file.png>    saves the 30th frame as a PNG and quits
+      --help                     shows this text
+    """;
+
+string? sceneArgument = null;
+for (var i = 0; i < args.Length; i++)
 {
-    Console.Error.WriteLine("usage: Vantor.Corvale.Demo <scene.json> [--screenshot <file.png>]");
-    return 2;
+    switch (args[i])
+    {
+        case "--help" or "-h":
+            Console.WriteLine(Usage);
+            return 0;
+        case "--page" when i + 1 < args.Length:
+            DemoStartup.PageName = args[++i];
+            break;
+        case "--screenshot" when i + 1 < args.Length:
+            DemoStartup.ScreenshotPath = Path.GetFullPath(args[++i]);
+            break;
+        case var arg when !arg.StartsWith('-') && sceneArgument is null:
+            sceneArgument = arg;
+            break;
+        default:
+            return BadUsage("unexpected argument \"" + args[i] + "\"");
+    }
 }
 
-var scene = Path.GetFullPath(args[0]);
-for (var i = 1; i < args.Length; i++)
+if (sceneArgument is null)
 {
-    if (args[i] == "--screenshot" && i + 1 < args.Length)
-    {
-        DemoStartup.ScreenshotPath = Path.GetFullPath(args[++i]);
-    }
-    else
-    {
-        Console.Error.WriteLine("unexpected argument \"" + args[i] + "\"");
-        return 2;
-    }
+    return BadUsage("no scene file given");
 }
 
+if (DisplayCheck.Problem() is { } noDisplay)
+{
+    return DisplayCheck.Refuse("Vantor.Corvale.Demo", noDisplay);
+}
+
+var scene = Path.GetFullPath(sceneArgument);
 if (!File.Exists(scene))
 {
     Console.Error.WriteLine("no scene file " + scene);
@@ -52,7 +76,10 @@ if (!assets.InitializeAsync().Task.Wait(TimeSpan.FromSeconds(30)) || !assets.Ini
     return 1;
 }
 
-var context = new SceneLoadContext(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()), new CatalogueSceneAssets(assets));
+// Page templates load against the application's context and through the application's asset system.
+var context = new SceneLoadContext(EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry())), new CatalogueSceneAssets(assets));
+SceneLoadContext.Default = context;
+AssetSystem.Current = assets;
 using var window = new WindowHost(new WindowOptions
 {
     Title = "Corvale demo: " + Path.GetFileName(scene),
@@ -63,3 +90,10 @@ using var window = new WindowHost(new WindowOptions
 });
 window.Run();
 return 0;
+
+static int BadUsage(string problem)
+{
+    Console.Error.WriteLine(problem);
+    Console.Error.WriteLine(Usage);
+    return 2;
+}

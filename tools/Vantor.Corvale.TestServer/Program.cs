@@ -1,53 +1,118 @@
+using System.Runtime.InteropServices;
 using MessagePack;
 
 namespace Vantor.Corvale.TestServer;
 
 /// <summary>
-/// Runs the test server by hand: <c>--port N</c> (default 5002), <c>--token T</c>, <c>--script FILE</c>.
-/// Commands, from the script and then from standard input, one a line (values are JSON):
-/// <c>push NAME JSON...</c>, <c>raw JSON</c>, <c>reply CMD JSON</c>, <c>silent CMD</c>, <c>split on|off</c>,
-/// <c>badmagic</c>, <c>oversize</c>, <c>garbage N</c>, <c>nested DEPTH</c>, <c>closemid</c>, <c>stopread</c>,
-/// <c>resume</c>, <c>close</c>, <c>quit</c>. Every received frame is printed as JSON, the values of "auth" and "login" requests withheld.
+/// Runs the test server by hand until SIGINT or SIGTERM (or the <c>quit</c> command); the options and commands are in
+/// <see cref="Usage"/>. Every received frame is printed as JSON, the values of "auth" and "login" requests withheld.
 /// </summary>
 public static class Program
 {
+    const string Usage = """
+        usage: Vantor.Corvale.TestServer [--port N] [--token T] [--script FILE]
+        A test game server on 127.0.0.1; runs until SIGINT or SIGTERM (Ctrl+C) or the command quit.
+          --port N         the port to listen on (default 5002; 0 picks a free one)
+          --token T        the token that "auth" answers with
+          --script FILE    runs the commands in FILE first
+          --help           shows this text
+        Commands, from the script and then from standard input, one a line (values are JSON):
+          push NAME JSON, raw JSON, reply CMD JSON, silent CMD, split on|off, badmagic, oversize,
+          garbage N, nested DEPTH, closemid, stopread, resume, close, quit
+        """;
+
     public static async Task<int> Main(string[] args)
     {
         int port = 5002;
         string? script = null;
         string? token = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (int i = 0; i < args.Length; i++)
         {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {
-                case "--port": port = int.Parse(args[i + 1]); break;
-                case "--token": token = args[i + 1]; break;
-                case "--script": script = args[i + 1]; break;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                case "--port" when int.TryParse(value, out port) && port is >= 0 and <= 65535: i++; break;
+                case "--token" when value != null: token = value; i++; break;
+                case "--script" when value != null: script = value; i++; break;
                 default:
-                    Console.Error.WriteLine($"unknown option {args[i]}");
+                    Console.Error.WriteLine(args[i] switch
+                    {
+                        "--port" => "--port needs a port number from 0 to 65535",
+                        "--token" or "--script" => $"{args[i]} needs a value",
+                        _ => $"unknown option {args[i]}",
+                    });
+                    Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
+
+        if (script != null && !File.Exists(script))
+        {
+            Console.Error.WriteLine($"no script file {script}");
+            return 2;
+        }
+
+        using var stopped = new CancellationTokenSource();
+        // Signal handlers run on a thread of their own; they only cancel, and the main flow shuts down.
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stopped.Cancel();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
         using var server = GameTestServer.Start(port);
         if (token != null)
             server.Token = token;
         server.ClientConnected += c => Console.WriteLine("client connected");
         _ = PrintReceived(server);
         Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
-        if (script != null)
+        _ = RunCommands(server, script, stopped);
+        try
         {
-            foreach (var line in File.ReadLines(script))
-            {
-                if (!await Run(server, line))
-                    return 0;
-            }
+            await Task.Delay(Timeout.Infinite, stopped.Token);
         }
-        while (Console.ReadLine() is { } input)
+        catch (OperationCanceledException)
         {
-            if (!await Run(server, input))
-                break;
         }
+        Console.WriteLine("stopped");
         return 0;
+    }
+
+    // Standard input at its end (started in the background, under nohup, from a closed pipe) ends the commands, not the server.
+    static async Task RunCommands(GameTestServer server, string? script, CancellationTokenSource stopped)
+    {
+        try
+        {
+            if (script != null)
+            {
+                foreach (var line in File.ReadLines(script))
+                {
+                    if (!await Run(server, line))
+                    {
+                        stopped.Cancel();
+                        return;
+                    }
+                }
+            }
+            while (await Task.Run(Console.ReadLine) is { } input)
+            {
+                if (!await Run(server, input))
+                {
+                    stopped.Cancel();
+                    return;
+                }
+            }
+            Console.WriteLine("standard input ended; running until SIGINT or SIGTERM");
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"cannot read commands: {e.Message}");
+        }
     }
 
     static async Task PrintReceived(GameTestServer server)
@@ -101,6 +166,12 @@ public static class Program
                     var pieces = rest.Split(' ', 2);
                     var payload = pieces.Length > 1 ? new RawMsgPack(MessagePackSerializer.ConvertFromJson(pieces[1])) : null;
                     await server.BroadcastAsync(Envelope.Of(pieces[0], payload));
+                    break;
+                }
+                case "lua":
+                {
+                    var pieces = rest.Split(' ', 2);
+                    await server.BroadcastAsync(Envelope.RunLua(pieces[0], pieces.Length > 1 ? pieces[1] : ""));
                     break;
                 }
                 case "raw": await server.BroadcastAsync(MessagePackSerializer.ConvertFromJson(rest)); break;

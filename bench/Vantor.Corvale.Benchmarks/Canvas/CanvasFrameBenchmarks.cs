@@ -81,7 +81,7 @@ public class CanvasFrameBenchmarks
     [Benchmark]
     public bool Frame() => host!.Step();
 
-    private static string FontPath()
+    internal static string FontPath()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -20,12 +20,20 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether the window's close button was pressed; replaceable so tests can press it.</summary>
     internal Func<bool> CloseRequested { get; set; } = static () => Raylib.WindowShouldClose();
 
-    /// <summary>Opens the window and runs frames until the application quits (or <paramref name="maxFrames"/> ran). Returns the frames run.</summary>
+    /// <summary>
+    /// Opens the window and runs frames until the application quits (or <paramref name="maxFrames"/> ran). Returns the frames run.
+    /// Without a display it throws instead of letting the native library crash; programs ask <see cref="DisplayCheck"/> first.
+    /// </summary>
     public int Run(int maxFrames = int.MaxValue)
     {
         if (engine is not null)
         {
             throw new InvalidOperationException("The window host is already running.");
+        }
+
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new InvalidOperationException("The window cannot open: " + problem + ".");
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

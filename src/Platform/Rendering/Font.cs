@@ -1,15 +1,13 @@
-using System.Text;
-using Raylib_cs;
 using Vantor.Corvale.Platform.Serialization;
 
 namespace Vantor.Corvale.Platform.Rendering;
 
 /// <summary>
-/// A TrueType font from content. Glyphs are rasterised on the CPU as texts first need them (Chinese
-/// included), so measuring works without a window; the renderer builds its atlas from the loaded set.
-/// Main thread only.
+/// A TrueType font from content. Glyph metrics load as texts first need them (Chinese included), so measuring
+/// works without a window; each glyph is rasterised into the font's atlas the first time it is drawn, alone.
+/// Main thread only, except <see cref="Dispose"/>, which may come from any thread.
 /// </summary>
-public sealed class Font : ISceneAsset
+public sealed class Font : ISceneAsset, IDisposable
 {
     /// <summary>Pixel size glyphs are rasterised at; other sizes scale from it.</summary>
     public const int BaseSize = 48;
@@ -17,29 +15,31 @@ public sealed class Font : ISceneAsset
     /// <summary>Catalogue type name of font files.</summary>
     public const string TypeName = "Font";
 
-    private readonly byte[] data;
-    private readonly Dictionary<int, float> advances = [];
-    private readonly List<int> codepoints = [];
-    private readonly List<int> missing = [];
+    private const float FallbackAdvance = BaseSize * 0.5f;
 
-    private Font(string name, byte[] data)
+    // Held while Skia is used, so that a disposal from another thread never frees it mid-call.
+    private readonly object gate = new();
+    private readonly Dictionary<int, float> advances = [];
+    private readonly Dictionary<int, AtlasGlyph> glyphs = [];
+    private readonly List<int> missing = [];
+    private readonly GlyphAtlas atlas;
+    private GlyphRasterizer? rasterizer;
+
+    private Font(string name, GlyphRasterizer rasterizer)
     {
         Name = name;
-        this.data = data;
+        this.rasterizer = rasterizer;
+        atlas = new GlyphAtlas(name);
     }
 
     public string Name { get; }
 
-    /// <summary>Grows whenever glyphs are added.</summary>
-    public int Version { get; private set; }
+    internal IReadOnlyCollection<int> Codepoints => advances.Keys;
 
-    internal byte[] Data => data;
+    internal GlyphAtlas Atlas => atlas;
 
-    internal List<int> Codepoints => codepoints;
-
-    internal Raylib_cs.Font Device { get; set; }
-
-    internal int DeviceVersion { get; set; } = -1;
+    /// <summary>How many glyphs have been rasterised into the atlas.</summary>
+    internal int RasterisedGlyphs { get; private set; }
 
     public static Font FromTrueType(string name, byte[] data)
     {
@@ -49,20 +49,23 @@ public sealed class Font : ISceneAsset
             throw new InvalidDataException(name + ": " + problem);
         }
 
-        var font = new Font(name, data);
-        if (!font.LoadMissing([' ', '?']))
+        var rasterizer = GlyphRasterizer.Open(data, BaseSize) ?? throw new InvalidDataException(name + ": the font's tables cannot be read");
+        if (rasterizer.GlyphId('?') == 0)
         {
-            throw new InvalidDataException(name + ": the font's glyphs cannot be read");
+            rasterizer.Dispose();
+            throw new InvalidDataException(name + ": the font maps no glyph to '?' (is its character map damaged?)");
         }
 
+        var font = new Font(name, rasterizer);
+        font.EnsureGlyphs(" ?");
         return font;
     }
 
     /// <summary>Horizontal advance of <paramref name="codepoint"/> at <paramref name="size"/> pixels (its glyph must be loaded).</summary>
     public float Advance(int codepoint, float size) =>
-        (advances.TryGetValue(codepoint, out var a) ? a : advances.GetValueOrDefault('?', BaseSize * 0.5f)) * size / BaseSize;
+        (advances.TryGetValue(codepoint, out var a) ? a : advances.GetValueOrDefault('?', FallbackAdvance)) * size / BaseSize;
 
-    /// <summary>Loads the glyphs of <paramref name="text"/> that are not loaded yet.</summary>
+    /// <summary>Loads the metrics of the glyphs of <paramref name="text"/> that are not loaded yet.</summary>
     public void EnsureGlyphs(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
@@ -74,50 +77,61 @@ public sealed class Font : ISceneAsset
             }
         }
 
-        if (missing.Count > 0 && !LoadMissing(missing.ToArray()))
+        if (missing.Count == 0)
         {
-            EngineConsole.LogWarning(Name + ": glyphs could not be rasterised; texts measure with a fallback width");
+            return;
+        }
+
+        var damaged = false;
+        lock (gate)
+        {
+            foreach (var cp in missing)
+            {
+                var advance = rasterizer?.Advance(rasterizer.GlyphId(cp));
+                damaged |= advance is null;
+                advances[cp] = advance ?? FallbackAdvance; // keep texts measurable
+            }
         }
 
         missing.Clear();
+        if (damaged && rasterizer is not null)
+        {
+            EngineConsole.LogWarning(Name + ": some glyphs have no usable width; texts measure them with a fallback width");
+        }
+    }
+
+    /// <summary>Disposes the font's glyph reader and its atlas pages (their device copies are released by the renderer).</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            rasterizer?.Dispose();
+            rasterizer = null;
+            atlas.Dispose();
+        }
     }
 
     public override string ToString() => Name;
 
-    private unsafe bool LoadMissing(int[] wanted)
+    /// <summary>The atlas place of <paramref name="codepoint"/>'s glyph, rasterising it on first use; no page once disposed.</summary>
+    internal AtlasGlyph Glyph(int codepoint)
     {
-        GlyphInfo* glyphs;
-        fixed (byte* file = data)
-        fixed (int* cps = wanted)
+        if (glyphs.TryGetValue(codepoint, out var glyph))
         {
-            glyphs = Raylib.LoadFontData(file, data.Length, BaseSize, cps, wanted.Length, FontType.Default);
+            return glyph;
         }
 
-        if (glyphs is null)
+        lock (gate)
         {
-            foreach (var cp in wanted)
+            if (rasterizer is null)
             {
-                advances[cp] = BaseSize * 0.5f; // keep texts measurable
+                return default;
             }
 
-            return false;
+            glyph = rasterizer.Rasterize(rasterizer.GlyphId(codepoint), atlas);
+            RasterisedGlyphs++;
+            glyphs[codepoint] = glyph;
+            return glyph;
         }
-
-        try
-        {
-            for (var i = 0; i < wanted.Length; i++)
-            {
-                var g = glyphs[i];
-                advances[wanted[i]] = g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width;
-                codepoints.Add(wanted[i]);
-            }
-        }
-        finally
-        {
-            Raylib.UnloadFontData(glyphs, wanted.Length);
-        }
-
-        Version++;
-        return true;
     }
 }

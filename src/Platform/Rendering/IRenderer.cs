@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.UI;
 
@@ -12,6 +13,9 @@ public interface IRenderer
 {
     /// <summary>The drawable size in pixels.</summary>
     Vector2 ScreenSize { get; }
+
+    /// <summary>Hooks the renderer into <paramref name="host"/>'s frame, for what it needs there beyond the draw calls.</summary>
+    void Attach(EngineHost host) { }
 
     /// <summary>Called once per frame before anything is drawn.</summary>
     void BeginFrame();

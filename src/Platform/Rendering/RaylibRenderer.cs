@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 using Vantor.Corvale.Platform.Frame;
@@ -8,15 +9,18 @@ using RColor = Raylib_cs.Color;
 namespace Vantor.Corvale.Platform.Rendering;
 
 /// <summary>
-/// Draws through Raylib into the open window, at the window's size. Textures and font atlases are uploaded on
-/// first use. Quads are queued and drawn, grouped by texture where that keeps every overlap in order, when the
-/// clip changes and at the end of the frame. Everything runs on the main thread, the one that opened the
-/// window, as Raylib requires.
+/// Draws through Raylib into the open window, at the window's size. Textures, font atlas pages included, are
+/// uploaded on first use; pixels changed later (new glyphs) are updated in place. Quads are queued and drawn,
+/// grouped by texture where that keeps every overlap in order, when the clip changes and at the end of the frame.
+/// Everything runs on the main thread, the one that opened the window, as Raylib requires; the device copies of
+/// disposed textures are released there at the end of the frame.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
     private readonly DrawReorder reorder = new();
+    private readonly ConcurrentQueue<Texture> released = new();
     private RaylibQuad[] queue = new RaylibQuad[256];
+    private Scene.Color32[] changedPixels = [];
     private bool clipped;
     private string? screenshotPath;
 
@@ -27,6 +31,9 @@ public sealed class RaylibRenderer : IRenderer
 
     /// <summary>The last screenshot problem, or null; a failed capture never throws into the frame.</summary>
     public string? LastScreenshotError { get; private set; }
+
+    /// <summary>How many textures this renderer holds on the device now.</summary>
+    public int LiveTextureCount { get; private set; }
 
     public void BeginFrame() => SetClip(null);
 
@@ -40,18 +47,27 @@ public sealed class RaylibRenderer : IRenderer
             screenshotPath = null;
             Capture(path);
         }
+
+        ReleaseDisposed();
     }
 
     public void DrawQuad(Texture? texture, Rect source, Rect destination, Scene.Color color)
     {
-        if (texture is { Uploaded: false })
+        if (texture is not null)
         {
-            Upload(texture);
-        }
+            if (!texture.Uploaded)
+            {
+                Upload(texture);
+            }
+            else if (texture.HasChanges && texture.Device.Id != 0)
+            {
+                UpdateChanged(texture);
+            }
 
-        if (texture is { Device.Id: 0 })
-        {
-            return; // the upload failed and was reported
+            if (texture.Device.Id == 0 || texture.IsDisposed)
+            {
+                return; // disposed, or the upload failed and was reported
+            }
         }
 
         Enqueue(new RaylibQuad(
@@ -63,23 +79,19 @@ public sealed class RaylibRenderer : IRenderer
 
     public void DrawGlyph(Font? font, int codepoint, Vector2 position, float size, Scene.Color color)
     {
-        Raylib_cs.Font device;
         if (font is null)
         {
-            device = Raylib.GetFontDefault();
+            EnqueueGlyph(Raylib.GetFontDefault(), codepoint, position, size, ToRaylib(color));
+            return;
         }
-        else
+
+        var glyph = font.Glyph(codepoint);
+        if (glyph.Page is { } page)
         {
-            if (font.DeviceVersion != font.Version)
-            {
-                Flush(); // queued glyphs still use the atlas that the upload replaces
-                Upload(font);
-            }
-
-            device = font.Device;
+            var scale = size / Font.BaseSize;
+            var s = glyph.Source;
+            DrawQuad(page, s, new Rect(position.X + (glyph.Offset.X * scale), position.Y + (glyph.Offset.Y * scale), s.Width * scale, s.Height * scale), color);
         }
-
-        EnqueueGlyph(device, codepoint, position, size, ToRaylib(color));
     }
 
     public void SetClip(Rect? clip)
@@ -104,7 +116,7 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>When the host does not draw into a window itself (a headless host beside a window it did not open), frames begin and end here.</summary>
-    internal void Attach(EngineHost host)
+    public void Attach(EngineHost host)
     {
         if (host.BeginRender is not null)
         {
@@ -136,7 +148,10 @@ public sealed class RaylibRenderer : IRenderer
         reorder.Add(quad.Texture.Id, new Rect(d.X, d.Y, d.Width, d.Height));
     }
 
-    /// <summary>Queues what DrawTextCodepoint would draw: the glyph's atlas cell, padding included.</summary>
+    /// <summary>Any thread: <paramref name="texture"/>'s device copy goes at the end of the frame drawing now.</summary>
+    internal void QueueRelease(Texture texture) => released.Enqueue(texture);
+
+    /// <summary>Queues what DrawTextCodepoint would draw with Raylib's built-in font: the glyph's atlas cell, padding included.</summary>
     private unsafe void EnqueueGlyph(Raylib_cs.Font font, int codepoint, Vector2 position, float size, RColor tint)
     {
         if (font.Recs == null || font.Glyphs == null || font.BaseSize <= 0)
@@ -203,12 +218,17 @@ public sealed class RaylibRenderer : IRenderer
         }
     }
 
-    private static unsafe void Upload(Texture texture)
+    private unsafe void Upload(Texture texture)
     {
-        Image image;
+        texture.Uploaded = true;
+        if (!texture.BindTo(this))
+        {
+            return; // disposed before its first draw
+        }
+
         if (texture.Png is { } png)
         {
-            image = Raylib.LoadImageFromMemory(".png", png);
+            var image = Raylib.LoadImageFromMemory(".png", png);
             texture.Device = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
         }
@@ -216,37 +236,65 @@ public sealed class RaylibRenderer : IRenderer
         {
             fixed (Scene.Color32* pixels = texture.Pixels)
             {
-                image = new Image
+                texture.Device = Raylib.LoadTextureFromImage(new Image
                 {
                     Data = pixels,
                     Width = texture.Width,
                     Height = texture.Height,
                     Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                texture.Device = Raylib.LoadTextureFromImage(image);
+                });
             }
         }
 
+        texture.ClearChanged();
         if (texture.Device.Id == 0)
         {
             EngineConsole.LogError(texture.Name + ": the texture could not be uploaded");
+            return;
         }
 
-        texture.Uploaded = true;
+        LiveTextureCount++;
+        if (texture.Filtered)
+        {
+            Raylib.SetTextureFilter(texture.Device, TextureFilter.Bilinear);
+        }
     }
 
-    private static void Upload(Font font)
+    /// <summary>Sends only the changed rect of the texture's pixels; queued quads are unaffected, as they use pixels outside it.</summary>
+    private unsafe void UpdateChanged(Texture texture)
     {
-        if (font.DeviceVersion >= 0)
+        var (x, y, width, height) = texture.Changed;
+        if (changedPixels.Length < width * height)
         {
-            Raylib.UnloadFont(font.Device);
+            changedPixels = new Scene.Color32[Math.Max(width * height, changedPixels.Length * 2)];
         }
 
-        var codepoints = font.Codepoints.ToArray();
-        font.Device = Raylib.LoadFontFromMemory(".ttf", font.Data, Font.BaseSize, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Device.Texture, TextureFilter.Bilinear);
-        font.DeviceVersion = font.Version;
+        var pixels = texture.Pixels!;
+        for (var row = 0; row < height; row++)
+        {
+            pixels.AsSpan(((y + row) * texture.Width) + x, width).CopyTo(changedPixels.AsSpan(row * width, width));
+        }
+
+        fixed (Scene.Color32* rect = changedPixels)
+        {
+            Raylib.UpdateTextureRec(texture.Device, new Rectangle(x, y, width, height), rect);
+        }
+
+        texture.ClearChanged();
+    }
+
+    private void ReleaseDisposed()
+    {
+        while (released.TryDequeue(out var texture))
+        {
+            if (texture.Device.Id != 0)
+            {
+                Raylib.UnloadTexture(texture.Device);
+                texture.Device = default;
+                LiveTextureCount--;
+            }
+        }
     }
 
     private static RColor ToRaylib(Scene.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

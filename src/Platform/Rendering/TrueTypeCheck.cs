@@ -3,8 +3,8 @@ using System.Buffers.Binary;
 namespace Vantor.Corvale.Platform.Rendering;
 
 /// <summary>
-/// Checks a TrueType file's structure before the native glyph reader sees it: that reader trusts every
-/// offset, so a cut-off or damaged file would read past its end and take the process down.
+/// Checks a TrueType file's outline before the font reader opens it, so that a file that is no TrueType font,
+/// is cut off, or places its glyphs outside their table is refused with a message that says which.
 /// </summary>
 internal static class TrueTypeCheck
 {

@@ -36,6 +36,13 @@ internal static class ScalarReader
         return e.ValueKind == JsonValueKind.String && e.GetString() is "NaN" or "Infinity" or "-Infinity";
     }
 
+    /// <summary>A JSON number that is a whole 32-bit value; false for a value of any other kind.</summary>
+    public static bool TryInt(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
     public static object Primitive(JsonElement e, Type type)
     {
         if (type == typeof(bool))
@@ -141,7 +148,7 @@ internal static class ScalarReader
             var k = 0;
             foreach (var item in e.EnumerateArray())
             {
-                b[k++] = item.TryGetByte(out var x) ? x : throw Expected("bytes 0 to 255", item);
+                b[k++] = item.ValueKind == JsonValueKind.Number && item.TryGetByte(out var x) ? x : throw Expected("bytes 0 to 255", item);
             }
 
             return new Color32(b[0], b[1], b[2], b[3]);

@@ -45,7 +45,7 @@ internal sealed class SceneReader
             throw Error("format", "not a scene file (format must be \"" + SceneWriter.Format + "\")");
         }
 
-        if (document.TryGetProperty("version", out var version) && (!version.TryGetInt32(out var v) || v < 1 || v > SceneWriter.Version))
+        if (document.TryGetProperty("version", out var version) && (!ScalarReader.TryInt(version, out var v) || v < 1 || v > SceneWriter.Version))
         {
             throw Error("version", "unsupported version " + version.GetRawText());
         }
@@ -57,13 +57,19 @@ internal sealed class SceneReader
         if (document.TryGetProperty("root", out var root))
         {
             references.Template = true;
-            roots.Add(Build(root, null, string.Empty));
+            roots.Add(Build(root, null, string.Empty, "root"));
         }
-        else if (document.TryGetProperty("roots", out var list) && list.ValueKind == JsonValueKind.Array)
+        else if (document.TryGetProperty("roots", out var list))
         {
+            if (list.ValueKind != JsonValueKind.Array)
+            {
+                throw Expected("roots", "an array of objects", list);
+            }
+
+            var i = 0;
             foreach (var r in list.EnumerateArray())
             {
-                roots.Add(Build(r, null, string.Empty));
+                roots.Add(Build(r, null, string.Empty, Indexed("roots", i++)));
             }
         }
         else
@@ -92,11 +98,13 @@ internal sealed class SceneReader
         return new SceneFileContent(name, path, roots);
     }
 
-    private SceneObject Build(JsonElement node, SceneObject? parent, string parentPath)
+    /// <summary>One object and everything below it; <paramref name="entry"/> names its place in the parent's list, for errors.</summary>
+    private SceneObject Build(JsonElement node, SceneObject? parent, string parentPath, string entry)
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
-            throw Error(string.Empty, "an object entry must be a JSON object");
+            objectPath = parentPath;
+            throw Error(entry, "an object entry must be a JSON object");
         }
 
         var name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : string.Empty;
@@ -114,7 +122,7 @@ internal sealed class SceneReader
             });
         }
 
-        ClaimId(node, o, name => o.Id = name);
+        ClaimId(node, "id", o, name => o.Id = name);
         parent?.AddChildLoaded(o);
         if (node.TryGetProperty("transform", out var t) && t.ValueKind == JsonValueKind.Object)
         {
@@ -143,9 +151,10 @@ internal sealed class SceneReader
                 throw Error("children", "expects an array");
             }
 
+            var i = 0;
             foreach (var child in children.EnumerateArray())
             {
-                Build(child, o, path);
+                Build(child, o, path, Indexed("children", i++));
                 objectPath = path;
             }
         }
@@ -193,7 +202,7 @@ internal sealed class SceneReader
 
     private void BuildComponent(SceneObject o, JsonElement node, int index)
     {
-        var where = "components[" + index.ToString(CultureInfo.InvariantCulture) + "]";
+        var where = Indexed("components", index);
         if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
             throw Error(where, "a component needs a \"type\"");
@@ -217,7 +226,7 @@ internal sealed class SceneReader
             };
         }
 
-        ClaimId(node, c, id => c.Id = id);
+        ClaimId(node, where + ".id", c, id => c.Id = id);
         if (node.TryGetProperty("fields", out var fields))
         {
             if (fields.ValueKind != JsonValueKind.Object)
@@ -233,7 +242,7 @@ internal sealed class SceneReader
         }
     }
 
-    private void ClaimId(JsonElement node, object target, Action<string> keep)
+    private void ClaimId(JsonElement node, string field, object target, Action<string> keep)
     {
         if (!node.TryGetProperty("id", out var idNode))
         {
@@ -242,12 +251,12 @@ internal sealed class SceneReader
 
         if (idNode.ValueKind != JsonValueKind.String || idNode.GetString() is not { Length: > 0 } id)
         {
-            throw Error("id", "an id must be a non-empty text");
+            throw Error(field, "an id must be a non-empty text");
         }
 
         if (!ids.TryAdd(id, target))
         {
-            throw Error("id", "the id \"" + id + "\" is used twice in the file");
+            throw Error(field, "the id \"" + id + "\" is used twice in the file");
         }
 
         if (!id.StartsWith('~'))
@@ -346,7 +355,7 @@ internal sealed class SceneReader
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            list.Add(ReadValue(item, element, depth, field + "[" + i++.ToString(CultureInfo.InvariantCulture) + "]"));
+            list.Add(ReadValue(item, element, depth, Indexed(field, i++)));
         }
 
         if (!type.IsArray)
@@ -380,7 +389,7 @@ internal sealed class SceneReader
         var i = 0;
         foreach (var l in listeners.EnumerateArray())
         {
-            var where = field + ".listeners[" + i++.ToString(CultureInfo.InvariantCulture) + "]";
+            var where = Indexed(field + ".listeners", i++);
             result.AddAuthoredListener(ReadListener(l, result, depth, where));
         }
 
@@ -527,6 +536,8 @@ internal sealed class SceneReader
             throw Error(field, x.Message, x.InnerException);
         }
     }
+
+    private static string Indexed(string list, int index) => list + "[" + index.ToString(CultureInfo.InvariantCulture) + "]";
 
     private SceneLoadException Expected(string field, string what, JsonElement found) => Error(field, "expects " + what + ", found " + ScalarReader.Describe(found));
 

@@ -41,7 +41,7 @@ internal sealed class SceneReferences(SceneNaming naming, List<SceneObject> root
         {
             found = LoadAsset(asset, e, type);
         }
-        else if (e.TryGetProperty("external", out var external) && external.TryGetInt32(out var index))
+        else if (e.TryGetProperty("external", out var external) && ScalarReader.TryInt(external, out var index))
         {
             found = naming.ReadOutside(index) ?? throw new ValueProblemException("unknown outside reference");
             if (found is SceneObject o && typeof(Transform).IsAssignableFrom(type))
@@ -106,7 +106,7 @@ internal sealed class SceneReferences(SceneNaming naming, List<SceneObject> root
         var o = FindObject(component);
         var type = NamedType(reference, declared, "component");
         var index = 0;
-        if (reference.TryGetProperty("index", out var indexNode) && (!indexNode.TryGetInt32(out index) || index < 0))
+        if (reference.TryGetProperty("index", out var indexNode) && (!ScalarReader.TryInt(indexNode, out index) || index < 0))
         {
             throw Expected("an index of 0 or more", indexNode);
         }

@@ -8,8 +8,9 @@ namespace Vantor.Corvale.Platform.Sprites;
 /// <summary>
 /// A region of a texture to draw: its rect in texture pixels (y down from the top-left), a pivot as a fraction
 /// of the rect (y up), a border for nine-slicing (left, bottom, right, top in pixels) and pixels per world unit.
+/// A sprite loaded from a file owns its texture and disposes it with itself.
 /// </summary>
-public sealed class Sprite : ISceneAsset
+public sealed class Sprite : ISceneAsset, IDisposable
 {
     public Sprite(string name, Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
@@ -52,9 +53,21 @@ public sealed class Sprite : ISceneAsset
 
     public bool HasBorder => Border != Vector4.Zero;
 
+    /// <summary>Whether <see cref="Dispose"/> disposes the texture too (the sprite was made with it, not over a shared one).</summary>
+    internal bool OwnsTexture { get; init; }
+
     /// <summary>The whole texture, pivot at the centre.</summary>
     public static Sprite Whole(Texture texture, float pixelsPerUnit = 100f, Vector4 border = default) =>
         new(texture.Name, texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border);
+
+    /// <summary>Any thread; see <see cref="Texture.Dispose"/>.</summary>
+    public void Dispose()
+    {
+        if (OwnsTexture)
+        {
+            Texture.Dispose();
+        }
+    }
 
     public override string ToString() => Name;
 }

@@ -44,7 +44,7 @@ public static class SpriteFile
 
         try
         {
-            return new Sprite(data.Key, texture, new Rect(0, 0, texture.Width, texture.Height), pivot, ppu, border);
+            return new Sprite(data.Key, texture, new Rect(0, 0, texture.Width, texture.Height), pivot, ppu, border) { OwnsTexture = true };
         }
         catch (ArgumentException e)
         {

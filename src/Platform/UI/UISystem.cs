@@ -40,10 +40,7 @@ public sealed class UISystem
         var ui = new UISystem(host, renderer);
         host.AddPhaseHandler(FramePhase.Layout, ui.layout);
         host.AddPhaseHandler(FramePhase.Render, ui.render);
-        if (renderer is RaylibRenderer raylib)
-        {
-            raylib.Attach(host);
-        }
+        renderer.Attach(host);
 
         Screen.Size = renderer.ScreenSize;
         EventSystem.Current = ui.Events;

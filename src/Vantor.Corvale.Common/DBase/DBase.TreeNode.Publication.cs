@@ -26,6 +26,15 @@ public partial class DBase
         /// <summary>Set for the whole publication loop, dirty pass included, so it is never re-entered.</summary>
         private static bool publishing;
 
+        /// <summary>Change-cache entries beyond which an emptied cache is cleared at the end of a publication.</summary>
+        private const int KeptCacheSlots = 256;
+
+        /// <summary>
+        /// Most entries the change cache held at a pass since it was last cleared. An emptied map still walks every
+        /// slot it once used, so after one large batch every later pass would pay for that batch again.
+        /// </summary>
+        private static int cachePeak;
+
         public static bool IsPublishing => publishing;
 
         public static void PublishAllUpdates()
@@ -134,6 +143,12 @@ public partial class DBase
                 // Unprocessed nodes keep their cache entries for the next pass.
                 PublishingNode.Clear();
                 publishing = false;
+                if (cachePeak > KeptCacheSlots && CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0)
+                {
+                    CachedNodeData.Clear();
+                    CachedNodeHasChildData.Clear();
+                    cachePeak = 0;
+                }
             }
         }
 
@@ -143,6 +158,7 @@ public partial class DBase
             if (CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0)
                 return 0;
             var size = CachedNodeData.Count + CachedNodeHasChildData.Count;
+            cachePeak = Math.Max(cachePeak, size);
             PublishingNode.EnsureCapacity(size);
             EnsureOrderScratch(size);
             if (CachedNodeHasChildData.Count > 0)

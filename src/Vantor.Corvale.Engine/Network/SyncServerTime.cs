@@ -19,6 +19,10 @@ public partial struct SyncServerTime : IAutoProcessMessage
     private static readonly Action RemoveStepAction = RemoveStep;
     private static Action? registeredStep;
 
+    // Bumped whenever the registered step changes. A frame's pass runs the handlers it started with, so a step
+    // replaced by a sync earlier in that pass still runs once; by its stale generation it knows to do nothing.
+    private static int stepGeneration;
+
     /// <summary>The server's time as sent; the other "sync_time" handler records it.</summary>
     [Key(0)]
     public double time;
@@ -26,6 +30,8 @@ public partial struct SyncServerTime : IAutoProcessMessage
     /// <summary>The engine's unscaled time in seconds when this message was processed.</summary>
     [IgnoreMember]
     public float syncedTime;
+
+    private int generation;
 
     /// <summary>Whether a time-message step is registered now.</summary>
     public static bool HasStep => registeredStep is not null;
@@ -37,6 +43,7 @@ public partial struct SyncServerTime : IAutoProcessMessage
 
         // The step is bound to a copy of this message, so it keeps this sync's time.
         var copy = this;
+        copy.generation = ++stepGeneration;
         Action step = copy.ProcessTimeMessage;
         var manager = Singleton<ThreadManager>.Instance;
         if (registeredStep is { } previous)
@@ -53,7 +60,13 @@ public partial struct SyncServerTime : IAutoProcessMessage
     }
 
     /// <summary>The per-frame step: releases the time-keyed messages due by the time passed since this sync.</summary>
-    public readonly void ProcessTimeMessage() => OnlineServer.Game.ProcessTimeMessage(FrameTime.UnscaledTime - syncedTime);
+    public readonly void ProcessTimeMessage()
+    {
+        if (generation == stepGeneration)
+        {
+            OnlineServer.Game.ProcessTimeMessage(FrameTime.UnscaledTime - syncedTime);
+        }
+    }
 
     /// <summary>Takes the step off the per-frame list (at quit).</summary>
     public static void RemoveStep()
@@ -61,6 +74,7 @@ public partial struct SyncServerTime : IAutoProcessMessage
         if (registeredStep is { } step)
         {
             registeredStep = null;
+            stepGeneration++;
             Singleton<ThreadManager>.Instance.UnregisterUpdateFromMain(step);
         }
     }

@@ -1,3 +1,6 @@
+using Vantor.Corvale.Engine.DataBinding;
+using Vantor.Corvale.Engine.DataBinding.UI;
+using Vantor.Corvale.Engine.UI.Extension;
 using Vantor.Corvale.Platform.Serialization;
 
 namespace Vantor.Corvale.Engine;
@@ -14,6 +17,18 @@ public static class EngineSceneTypes
             .Register<PreloadSprites>()
             .Register<SiblingUpdateComponent>()
             .Register<SimpleMatchTarget>()
-            .AllowMethod<SiblingUpdateComponent>(nameof(SiblingUpdateComponent.MoveToLastSibling));
+            .AllowMethod<SiblingUpdateComponent>(nameof(SiblingUpdateComponent.MoveToLastSibling))
+            .Register<UIContentAnchor>()
+            .Register<UIPage>()
+            .Register<UIPanel>()
+            .Register<OpenPanel>()
+            .Register<SetContextAnchor>()
+            .AllowMethod<OpenPanel>(nameof(OpenPanel.DoOpen))
+            .Register<BindingContext>()
+            .AllowMethod<BindingContext>(nameof(BindingContext.MovePathIndex))
+            .Register<StringTemplateValueBinding>()
+            .Register<StringTextBinding>()
+            .Register<BindingTargetComponent>()
+            .Register<TextStringTarget>();
     }
 }

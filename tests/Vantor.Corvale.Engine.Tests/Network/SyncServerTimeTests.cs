@@ -46,6 +46,43 @@ public sealed class SyncServerTimeTests : EngineTest
     }
 
     [Fact]
+    public void A_time_keyed_message_right_after_a_new_sync_in_the_same_pass_waits_by_the_new_clock()
+    {
+        // Stands for the receive pass, which comes before the earlier sync's step in the frame's handler list.
+        Action? received = null;
+        Action receivePass = () =>
+        {
+            var frame = received;
+            received = null;
+            frame?.Invoke();
+        };
+        ThreadManager.Instance.RegisterUpdateOnMain(receivePass);
+        try
+        {
+            Sync(50.0);
+            Host.Step(5f);
+
+            received = () =>
+            {
+                Sync(100.0);
+                Timed(1f, 3);
+            };
+            Host.Step(0.5f);
+            Assert.Empty(Released);
+
+            Host.Step(0.9f);
+            Assert.Empty(Released);
+
+            Host.Step(0.2f);
+            Assert.Equal([3], Released);
+        }
+        finally
+        {
+            ThreadManager.Instance.UnregisterUpdateFromMain(receivePass);
+        }
+    }
+
+    [Fact]
     public void A_time_keyed_message_is_released_in_the_first_frame_at_or_after_its_time()
     {
         Sync(100.0);

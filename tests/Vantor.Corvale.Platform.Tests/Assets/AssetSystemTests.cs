@@ -95,8 +95,9 @@ public sealed class AssetSystemTests : IDisposable
         Assert.True(operation.IsDone);
         Assert.Equal(OperationStatus.Failed, operation.Status);
         Assert.IsType<KeyNotFoundException>(operation.OperationException);
+        // The two loads fail on pool threads, so their reports come in either order.
         Assert.Equal(2, failures.Count);
-        Assert.Same(operation, failures[0].Operation);
+        Assert.Contains(failures, f => ReferenceEquals(f.Operation, operation));
     }
 
     [Fact]

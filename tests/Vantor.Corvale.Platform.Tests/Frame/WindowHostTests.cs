@@ -13,7 +13,7 @@ public sealed class WindowHostTests : IDisposable
     [SkippableFact]
     public void The_window_opens_draws_frames_and_closes_through_the_quit_path()
     {
-        RequireDisplay();
+        WindowDisplay.Require();
         var rendered = 0;
         var window = new WindowHost(new WindowOptions { Width = 320, Height = 200, Title = "smoke", TargetFps = 0 });
         var frames = 0;
@@ -41,16 +41,5 @@ public sealed class WindowHostTests : IDisposable
     {
         console.Dispose();
         HookLog.Lines.Clear();
-    }
-
-    private static void RequireDisplay()
-    {
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && Environment.GetEnvironmentVariable("CORVALE_REQUIRE_DISPLAY") == "1")
-        {
-            Assert.Fail("CORVALE_REQUIRE_DISPLAY=1 but no DISPLAY is set");
-        }
-
-        Skip.IfNot(hasDisplay, "no DISPLAY: window tests need an X server (Xvfb)");
     }
 }

@@ -26,7 +26,7 @@ public sealed class CanvasRenderingTests : IDisposable
     [SkippableFact]
     public void A_canvas_of_images_text_a_toggle_and_clipped_scroll_content_draws_where_expected_and_a_click_reaches_its_button()
     {
-        RequireDisplay();
+        WindowDisplay.Require();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "canvas test");
         try
@@ -130,19 +130,7 @@ public sealed class CanvasRenderingTests : IDisposable
         temp.Dispose();
     }
 
-    internal static string FontPath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "fonts", "wqy-microhei.ttf");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException("content/fonts/wqy-microhei.ttf not found above " + AppContext.BaseDirectory);
-    }
+    internal static string FontPath() => RepositoryPath.Find(Path.Combine("content", "fonts", "wqy-microhei.ttf"));
 
     /// <summary>An object whose rect is x, y (from the parent's lower-left, y up) and w x h.</summary>
     private static SceneObject Place(SceneObject parent, string name, float x, float y, float w, float h)
@@ -194,16 +182,5 @@ public sealed class CanvasRenderingTests : IDisposable
         }
 
         return lit;
-    }
-
-    private static void RequireDisplay()
-    {
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && Environment.GetEnvironmentVariable("CORVALE_REQUIRE_DISPLAY") == "1")
-        {
-            Assert.Fail("CORVALE_REQUIRE_DISPLAY=1 but no DISPLAY is set");
-        }
-
-        Skip.IfNot(hasDisplay, "no DISPLAY: window tests need an X server (Xvfb)");
     }
 }

@@ -152,7 +152,10 @@ public sealed class SceneFileTests : EngineTest
         { """{"type": "Binding", "fields": {"sprite": {"asset": "hero", "type": "FakeSprite"}}}""", "Page", "sprite", "need an asset resolver" },
         { """{"type": "Binding", "fields": {"OnDone": {"listeners": [{"target": {"go": "."}, "method": "Destroy"}]}}}""", "Page", "OnDone.listeners[0].method", "may not be called" },
         { """{"type": "Binding", "fields": {"OnDone": {"listeners": [{"target": {"go": "."}, "method": "SetActive"}]}}}""", "Page", "OnDone.listeners[0].method", "no overload without parameters" },
-        { """{"type": "Binding", "id": "x"}, {"type": "Probe", "id": "x"}""", "Page", "id", "used twice" },
+        { """{"type": "Binding", "id": "x"}, {"type": "Probe", "id": "x"}""", "Page", "components[1].id", "used twice" },
+        { """{"type": "Binding", "fields": {"Tint32": [1, "2", 3]}}""", "Page", "Tint32", "bytes 0 to 255" },
+        { """{"type": "Binding", "fields": {"Other": {"component": ".", "type": "Binding", "index": "0"}}}""", "Page", "Other", "an index of 0 or more" },
+        { """{"type": "Binding", "fields": {"Other": {"external": "0"}}}""", "Page", "Other", "expects a reference" },
     };
 
     [Theory]
@@ -175,6 +178,11 @@ public sealed class SceneFileTests : EngineTest
     [InlineData("""{ "root": { "name": "A", "children": [ { "name": "B", "transform": { "kind": "Binding" } } ] } }""", "transform.kind")]
     [InlineData("""{ "root": { "name": "A", "transform": { "localRotation": [0, 0, 0, 0] } } }""", "transform.localRotation")]
     [InlineData("""{ "root": { "name": "A", "transform": { "localRotation": [0, 0, "NaN", 1] } } }""", "transform.localRotation")]
+    [InlineData("""{ "version": "1", "root": {} }""", "version")]
+    [InlineData("""{ "version": 1.5, "root": {} }""", "version")]
+    [InlineData("""{ "roots": [ { "name": "A" }, 3 ] }""", "roots[1]")]
+    [InlineData("""{ "roots": { "name": "A" } }""", "roots")]
+    [InlineData("""{ "root": { "name": "A", "children": [ { "name": "B" }, [] ] } }""", "children[1]")]
     [InlineData("""[1, 2""", "")]
     public void Malformed_files_are_refused_with_the_file_named(string json, string field)
     {

@@ -21,10 +21,11 @@ public sealed class TextLabelTests : CanvasTest
     [Fact]
     public void Glyphs_load_on_demand_and_measure_the_preferred_width()
     {
-        var before = TestFont.Version;
+        var rasterised = TestFont.RasterisedGlyphs;
         var label = Label("你好 ok", 500);
 
-        Assert.True(TestFont.Version > before || TestFont.Codepoints.Contains('你'));
+        Assert.Contains('你', TestFont.Codepoints);
+        Assert.Equal(rasterised, TestFont.RasterisedGlyphs); // measuring needs no glyph images
         var ni = TestFont.Advance('你', 20);
         Assert.InRange(ni, 15f, 25f); // a CJK glyph is about one em wide
         Assert.Equal(ni + TestFont.Advance('好', 20) + TestFont.Advance(' ', 20) + (2 * TestFont.Advance('o', 20)) - TestFont.Advance('o', 20) + TestFont.Advance('k', 20), label.PreferredWidth, 3);
