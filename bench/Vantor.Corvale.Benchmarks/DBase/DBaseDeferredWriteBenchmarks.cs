@@ -3,37 +3,51 @@ using Vantor.Corvale.Common;
 
 namespace Vantor.Corvale.Benchmarks.DataTree;
 
-/// <summary>10,000 writes under deferred publication, then one publication; figures are per write.</summary>
+/// <summary>
+/// A batch of writes under deferred publication, then its one publication; each operation is the whole batch,
+/// so the allocation column is per publication. One node in a hundred has an existence subscriber; the batch
+/// fails when a subscriber missed its update or the change cache is left with entries.
+/// </summary>
 [MemoryDiagnoser]
 public class DBaseDeferredWriteBenchmarks
 {
-    private const int Writes = 10_000;
-    private readonly string[][] paths = new string[Writes][];
+    [Params(1_000, 10_000, 100_000)]
+    public int Writes;
+
+    private string[][] paths = null!;
     private Common.DBase db = null!;
     private long value;
+    private int updated;
 
     [GlobalSetup]
     public void Setup()
     {
         db = Singleton<Common.DBase>.Instance;
         db.Reset();
+        paths = new string[Writes][];
+        // Names are shared texts, as the names in code and those decoded from the server are.
+        var slots = Enumerable.Range(0, Writes / 100).Select(i => "Slot" + i).ToArray();
+        var items = Enumerable.Range(0, 100).Select(i => "Item" + i).ToArray();
         for (var i = 0; i < Writes; i++)
         {
-            paths[i] = ["Bag", "Slot" + (i / 100), "Item" + (i % 100)];
+            paths[i] = ["Bag", slots[i / 100], items[i % 100]];
             db.Set(paths[i], 0L);
         }
-        for (var i = 0; i < 100; i++)
-            db.SubscribeExistence(paths[i * 100], _ => { });
+        for (var i = 0; i < Writes / 100; i++)
+            db.SubscribeExistence(paths[i * 100], e => updated += e == Common.DBase.DataExistence.Updated ? 1 : 0);
         WriteAndPublish();
     }
 
-    [Benchmark(OperationsPerInvoke = Writes)]
+    [Benchmark]
     public void WriteAndPublish()
     {
         value++;
+        updated = 0;
         db.EnableDeferredPublish(true);
         for (var i = 0; i < Writes; i++)
             db.Set(paths[i], value);
         db.EnableDeferredPublish(false);
+        if (updated != Writes / 100 || Common.DBase.TreeNode.CachedNodeData.Count != 0)
+            throw new InvalidOperationException($"{updated} of {Writes / 100} subscribers updated, {Common.DBase.TreeNode.CachedNodeData.Count} changes left unpublished");
     }
 }

@@ -9,7 +9,8 @@ namespace Vantor.Corvale.Benchmarks.Network;
 
 /// <summary>
 /// One receive pass over a batch of small frames: cut, decode and dispatch into DBase, beside the library's
-/// own decode of the same bodies. Each operation is one frame.
+/// own decode of the same bodies. Each operation is one frame. A pass fails unless it consumed every byte fed and
+/// its last frame reached the tree.
 /// </summary>
 [MemoryDiagnoser]
 public class ReceivePassBenchmarks
@@ -48,8 +49,9 @@ public class ReceivePassBenchmarks
     [Benchmark(OperationsPerInvoke = Frames)]
     public void DbaseUpdateReceivePass()
     {
-        connection.Accept(connection.Generation, updates);
-        connection.HandleRecvMessage();
+        DBase.Instance.Set<long>(["Player", "gold"], -1);
+        Pass(updates);
+        Require(["Player", "gold"], (Frames - 1) * 3L);
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
@@ -64,8 +66,9 @@ public class ReceivePassBenchmarks
     [Benchmark(OperationsPerInvoke = Frames)]
     public void TypedSyncTimeReceivePass()
     {
-        connection.Accept(connection.Generation, syncTimes);
-        connection.HandleRecvMessage();
+        DBase.Instance.Set<long>(SyncTimeServer, -1);
+        Pass(syncTimes);
+        Require(SyncTimeServer, (long)((Frames - 1) * 0.5 * 1000));
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
@@ -78,10 +81,23 @@ public class ReceivePassBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void TypedDropReceivePass()
+    public void TypedDropReceivePass() => Pass(drops);
+
+    static readonly string[] SyncTimeServer = ["System", "SyncTimeServer"];
+
+    void Pass(byte[] frames)
     {
-        connection.Accept(connection.Generation, drops);
+        if (!connection.Accept(connection.Generation, frames))
+            throw new InvalidOperationException("the connection refused the frames");
         connection.HandleRecvMessage();
+        if (connection.ReceiveBacklog != 0)
+            throw new InvalidOperationException($"{connection.ReceiveBacklog} bytes were left uncut by the pass");
+    }
+
+    static void Require(string[] path, long expected)
+    {
+        if (!DBase.Instance.Query<long>(path, out var value) || value != expected)
+            throw new InvalidOperationException($"{string.Join(".", path)} holds {value}, not {expected}: the frames did not all arrive");
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]

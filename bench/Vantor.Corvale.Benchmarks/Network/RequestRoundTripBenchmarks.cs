@@ -8,7 +8,8 @@ namespace Vantor.Corvale.Benchmarks.Network;
 
 /// <summary>
 /// One request and its reply over loopback against the test game server, pumping frames until it is answered.
-/// The cleanup prints the median and 99th percentile of every round trip measured.
+/// The cleanup prints the median and 99th percentile of every round trip measured. A round trip fails when it was
+/// answered by its time-out or the connection dropped.
 /// </summary>
 [MemoryDiagnoser]
 public class RequestRoundTripBenchmarks
@@ -19,6 +20,7 @@ public class RequestRoundTripBenchmarks
     Action<string?> onReply = null!;
     Action onTimeout = null!;
     bool answered;
+    bool timedOut;
 
     [GlobalSetup]
     public void Setup()
@@ -27,7 +29,7 @@ public class RequestRoundTripBenchmarks
         MessageResolvers.Install();
         server = GameTestServer.Start();
         onReply = _ => answered = true;
-        onTimeout = () => answered = true;
+        onTimeout = () => answered = timedOut = true;
         BenchConnections.ConnectGame(server.Port);
     }
 
@@ -39,6 +41,8 @@ public class RequestRoundTripBenchmarks
         OnlineServer.Game.SendRequest(auth, onReply, onTimeout);
         while (!answered)
             ThreadManager.Instance.UpdateOnMain();
+        if (timedOut || !OnlineServer.Game.Connected)
+            throw new InvalidOperationException(timedOut ? "the request timed out: no reply was measured" : "the connection dropped");
         if (samples.Count < samples.Capacity)
             samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
     }

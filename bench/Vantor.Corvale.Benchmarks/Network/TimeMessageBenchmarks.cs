@@ -7,7 +7,7 @@ namespace Vantor.Corvale.Benchmarks.Network;
 
 /// <summary>
 /// Time-keyed messages stored in descending time order (each lands in front of all held ones), then released
-/// by one time step. Each operation is the whole set.
+/// by one time step. Each operation is the whole set, which fails unless every message was released.
 /// </summary>
 [MemoryDiagnoser]
 public class TimeMessageBenchmarks
@@ -18,6 +18,7 @@ public class TimeMessageBenchmarks
     OnlineServer server = null!;
     byte[][] envelopes = null!;
     float releaseAt;
+    int released;
 
     [GlobalSetup]
     public void Setup()
@@ -25,7 +26,7 @@ public class TimeMessageBenchmarks
         ThreadManager.Instance.InitOnMainThread();
         MessageResolvers.Install();
         server = new OnlineServer();
-        server.RegisterMessageHandle("tick", static _ => { });
+        server.RegisterMessageHandle("tick", _ => released++);
         var inner = Envelope.Of("tick");
         envelopes = Enumerable.Range(0, Messages).Select(i => Envelope.TimeMsg(Messages - i, inner)).ToArray();
     }
@@ -35,7 +36,10 @@ public class TimeMessageBenchmarks
     {
         foreach (var envelope in envelopes)
             server.OnMessageProcess(envelope);
+        released = 0;
         releaseAt += Messages + 1;
         server.ProcessTimeMessage(releaseAt);
+        if (released != Messages)
+            throw new InvalidOperationException($"{released} of {Messages} messages released");
     }
 }

@@ -8,7 +8,6 @@ public partial class DBase
     public class Subscriber<T> : SubscriberData
     {
         public static readonly AutoAllocatePool<Subscriber<T>> POOL = new();
-        public static readonly AutoAllocatePool<Queue<Action<T, bool>>> PublishingQueuePool = new();
 
         public TreeNode? node;
         public readonly Action<DataExistence> onExistenceChanged;
@@ -47,24 +46,29 @@ public partial class DBase
 
         public void Publish(T value, bool exists)
         {
-            var queue = PublishingQueuePool.Request();
+            if (callbacks.Count <= 1)
+            {
+                if (callbacks.Count == 1)
+                    CallbackSnapshot<Action<T, bool>>.Single(callbacks)(value, exists);
+                return;
+            }
+            var end = callbacks.Count;
+            var start = CallbackSnapshot<Action<T, bool>>.Push(callbacks);
+            end += start;
             try
             {
-                foreach (var callback in callbacks)
-                    queue.Enqueue(callback);
-                while (queue.Count > 0)
-                    queue.Dequeue()(value, exists);
+                for (var i = start; i < end; i++)
+                    CallbackSnapshot<Action<T, bool>>.At(i)(value, exists);
             }
             finally
             {
-                queue.Clear();
-                PublishingQueuePool.Release(queue);
+                CallbackSnapshot<Action<T, bool>>.Pop(start);
             }
         }
 
         public void OnDataExistenceChanged(DataExistence exist)
         {
-            if (IsEmpty || node == null)
+            if (callbacks.Count == 0 || node == null)
                 return;
             T value = default!;
             var exists = false;

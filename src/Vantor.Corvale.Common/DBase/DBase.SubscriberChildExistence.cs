@@ -5,15 +5,24 @@ namespace Vantor.Corvale.Common;
 public partial class DBase
 {
     /// <summary>Child-existence callbacks of one node: (child key, exists), internal ones also get the node.</summary>
-    public class SubscriberChildExistence
+    public class SubscriberChildExistence : IPoolItem
     {
+        private bool inPool;
+
+        bool IPoolItem.ExchangeInPool(bool value)
+        {
+            var was = inPool;
+            inPool = value;
+            return was;
+        }
+
         public static readonly AutoAllocatePool<SubscriberChildExistence> POOL = new();
-        public static readonly AutoAllocatePool<Queue<Action<string, bool, TreeNode>>> PublishingQueuePool0 = new();
-        public static readonly AutoAllocatePool<Queue<Action<string, bool>>> PublishingQueuePool = new();
         public static SubscriberChildExistence? Publishing;
-        public static Queue<Action<string, bool>>? PublishingQueue;
         public static bool PublishingExistence;
         public static string? PublishingKey;
+
+        /// <summary>Set when the running user publication is outdated: its callbacks not yet called are skipped.</summary>
+        public static bool PublishingCancelled;
 
         public readonly HashSet<Action<string, bool, TreeNode>> callbacks0 = new();
         public readonly HashSet<Action<string, bool>> callbacks = new();
@@ -43,51 +52,64 @@ public partial class DBase
 
         public void Publish(string key, bool exists)
         {
-            var queue = PublishingQueuePool.Request();
+            if (callbacks.Count <= 1)
+            {
+                if (callbacks.Count == 1)
+                    CallbackSnapshot<Action<string, bool>>.Single(callbacks)(key, exists);
+                return;
+            }
+            var end = callbacks.Count;
+            var start = CallbackSnapshot<Action<string, bool>>.Push(callbacks);
+            end += start;
+            var outerPublishing = Publishing;
+            var outerExistence = PublishingExistence;
+            var outerKey = PublishingKey;
+            var outerCancelled = PublishingCancelled;
             Publishing = this;
-            PublishingQueue = queue;
             PublishingExistence = exists;
             PublishingKey = key;
+            PublishingCancelled = false;
             try
             {
-                foreach (var callback in callbacks)
-                    queue.Enqueue(callback);
-                while (queue.Count > 0)
-                    queue.Dequeue()(key, exists);
+                for (var i = start; i < end && !PublishingCancelled; i++)
+                    CallbackSnapshot<Action<string, bool>>.At(i)(key, exists);
             }
             finally
             {
-                queue.Clear();
-                PublishingQueuePool.Release(queue);
-                PublishingQueue = null;
-                Publishing = null;
-                PublishingKey = null;
+                CallbackSnapshot<Action<string, bool>>.Pop(start);
+                Publishing = outerPublishing;
+                PublishingExistence = outerExistence;
+                PublishingKey = outerKey;
+                PublishingCancelled = outerCancelled;
             }
         }
 
         public void CancelOutdated(string key, bool exists)
         {
             if (Publishing == this && PublishingKey == key && exists != PublishingExistence)
-                PublishingQueue?.Clear();
+                PublishingCancelled = true;
         }
 
         public void PublishInternal(string key, bool exists, TreeNode node)
         {
             CancelOutdated(key, exists);
-            if (callbacks0.Count == 0)
+            if (callbacks0.Count <= 1)
+            {
+                if (callbacks0.Count == 1)
+                    CallbackSnapshot<Action<string, bool, TreeNode>>.Single(callbacks0)(key, exists, node);
                 return;
-            var queue = PublishingQueuePool0.Request();
+            }
+            var end = callbacks0.Count;
+            var start = CallbackSnapshot<Action<string, bool, TreeNode>>.Push(callbacks0);
+            end += start;
             try
             {
-                foreach (var callback in callbacks0)
-                    queue.Enqueue(callback);
-                while (queue.Count > 0)
-                    queue.Dequeue()(key, exists, node);
+                for (var i = start; i < end; i++)
+                    CallbackSnapshot<Action<string, bool, TreeNode>>.At(i)(key, exists, node);
             }
             finally
             {
-                queue.Clear();
-                PublishingQueuePool0.Release(queue);
+                CallbackSnapshot<Action<string, bool, TreeNode>>.Pop(start);
             }
         }
     }

@@ -5,14 +5,23 @@ namespace Vantor.Corvale.Common;
 public partial class DBase
 {
     /// <summary>Existence callbacks of one node: internal ones (called at the write) and user ones (called at publication).</summary>
-    public class SubscriberExistence
+    public class SubscriberExistence : IPoolItem
     {
+        private bool inPool;
+
+        bool IPoolItem.ExchangeInPool(bool value)
+        {
+            var was = inPool;
+            inPool = value;
+            return was;
+        }
+
         public static readonly AutoAllocatePool<SubscriberExistence> POOL = new();
-        public static readonly AutoAllocatePool<Queue<Action<DataExistence, TreeNode>>> PublishingQueuePool0 = new();
-        public static readonly AutoAllocatePool<Queue<Action<DataExistence>>> PublishingQueuePool = new();
         public static SubscriberExistence? Publishing;
-        public static Queue<Action<DataExistence>>? PublishingQueue;
         public static DataExistence PublishingExistence;
+
+        /// <summary>Set when the running user publication is outdated: its callbacks not yet called are skipped.</summary>
+        public static bool PublishingCancelled;
 
         public readonly HashSet<Action<DataExistence, TreeNode>> callbacks0 = new();
         public readonly HashSet<Action<DataExistence>> callbacks = new();
@@ -42,23 +51,32 @@ public partial class DBase
 
         public void Publish(DataExistence exist)
         {
-            var queue = PublishingQueuePool.Request();
+            if (callbacks.Count <= 1)
+            {
+                if (callbacks.Count == 1)
+                    CallbackSnapshot<Action<DataExistence>>.Single(callbacks)(exist);
+                return;
+            }
+            var end = callbacks.Count;
+            var start = CallbackSnapshot<Action<DataExistence>>.Push(callbacks);
+            end += start;
+            var outerPublishing = Publishing;
+            var outerExistence = PublishingExistence;
+            var outerCancelled = PublishingCancelled;
             Publishing = this;
-            PublishingQueue = queue;
             PublishingExistence = exist;
+            PublishingCancelled = false;
             try
             {
-                foreach (var callback in callbacks)
-                    queue.Enqueue(callback);
-                while (queue.Count > 0)
-                    queue.Dequeue()(exist);
+                for (var i = start; i < end && !PublishingCancelled; i++)
+                    CallbackSnapshot<Action<DataExistence>>.At(i)(exist);
             }
             finally
             {
-                queue.Clear();
-                PublishingQueuePool.Release(queue);
-                PublishingQueue = null;
-                Publishing = null;
+                CallbackSnapshot<Action<DataExistence>>.Pop(start);
+                Publishing = outerPublishing;
+                PublishingExistence = outerExistence;
+                PublishingCancelled = outerCancelled;
             }
         }
 
@@ -66,26 +84,29 @@ public partial class DBase
         public void CancelOutdated(DataExistence exist)
         {
             if (Publishing == this && exist != PublishingExistence)
-                PublishingQueue?.Clear();
+                PublishingCancelled = true;
         }
 
         public void PublishInternal(DataExistence exist, TreeNode node)
         {
             CancelOutdated(exist);
-            if (callbacks0.Count == 0)
+            if (callbacks0.Count <= 1)
+            {
+                if (callbacks0.Count == 1)
+                    CallbackSnapshot<Action<DataExistence, TreeNode>>.Single(callbacks0)(exist, node);
                 return;
-            var queue = PublishingQueuePool0.Request();
+            }
+            var end = callbacks0.Count;
+            var start = CallbackSnapshot<Action<DataExistence, TreeNode>>.Push(callbacks0);
+            end += start;
             try
             {
-                foreach (var callback in callbacks0)
-                    queue.Enqueue(callback);
-                while (queue.Count > 0)
-                    queue.Dequeue()(exist, node);
+                for (var i = start; i < end; i++)
+                    CallbackSnapshot<Action<DataExistence, TreeNode>>.At(i)(exist, node);
             }
             finally
             {
-                queue.Clear();
-                PublishingQueuePool0.Release(queue);
+                CallbackSnapshot<Action<DataExistence, TreeNode>>.Pop(start);
             }
         }
     }

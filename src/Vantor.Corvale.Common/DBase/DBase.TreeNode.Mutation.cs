@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Vantor.Corvale.Common;
 
 public partial class DBase
@@ -18,7 +21,10 @@ public partial class DBase
                 SetData<object>(value!);
                 return;
             }
-            if (data is NodeData<T> current && NodeData<T>.ValueEquals(current.Value, value))
+            // The exact type first: the common case then needs no cast check.
+            if (data != null && data.GetType() == typeof(NodeData<T>)
+                    ? NodeData<T>.ValueEquals(Unsafe.As<NodeData<T>>(data).Value, value)
+                    : data is NodeData<T> current && NodeData<T>.ValueEquals(current.Value, value))
                 return;
             var newData = NodeDataPool<T>.Instance.Request();
             newData.Node = this;
@@ -43,8 +49,11 @@ public partial class DBase
             var hadSomething = (old != null && old.ContainsData) || hasChildData || (old != null && old.ContainsChildData2);
             var exist = !hadSomething ? DataExistence.Created : newData != null ? DataExistence.Updated : DataExistence.Deleted;
 
-            if (CachedNodeData.TryGetValue(this, out var preBatch))
+            // One look-up finds or enters the node's entry.
+            ref var cached = ref CollectionsMarshal.GetValueRefOrAddDefault(CachedNodeData, this, out var hadEntry);
+            if (hadEntry)
             {
+                var preBatch = cached;
                 // The intermediate value never reaches subscribers.
                 old?.Drop();
                 if ((newData == null && preBatch == null) || (preBatch != null && preBatch.CompareData(newData)))
@@ -55,8 +64,9 @@ public partial class DBase
             }
             else
             {
+                // Filled before the old value is stashed: a stash may write other nodes and so move the entries.
+                cached = (NodeData?)CacheInfoNodeDataPool.Record(this) ?? old;
                 old?.Stash();
-                CachedNodeData[this] = (NodeData?)CacheInfoNodeDataPool.Record(this) ?? old;
             }
 
             data = newData;

@@ -1,3 +1,5 @@
+using Orv.CommonUtils;
+
 namespace Vantor.Corvale.Common;
 
 public partial class DBase
@@ -8,13 +10,22 @@ public partial class DBase
         /// The value of a node: a typed value, a link or a list view. Pooled per type; Retain gives it back,
         /// Commit marks it as the node's current value, Stash as a replaced value the change cache still holds.
         /// </summary>
-        public abstract class NodeData
+        public abstract class NodeData : IPoolItem
         {
             internal static readonly Queue<NodeData> AllDirtyDataQueue = new();
             internal static readonly HashSet<NodeData> AllDirtyData = new(ReferenceEqualityComparer.Instance);
 
             public bool Committed;
             public TreeNode? Node;
+
+            private bool inPool;
+
+            bool IPoolItem.ExchangeInPool(bool value)
+            {
+                var was = inPool;
+                inPool = value;
+                return was;
+            }
 
             public abstract bool IsIndependent { get; }
 
@@ -51,7 +62,9 @@ public partial class DBase
             public virtual void Stash()
             {
                 Committed = false;
-                AllDirtyData.Remove(this);
+                // Most stashes find no list view pending: skip hashing the value then.
+                if (AllDirtyData.Count > 0)
+                    AllDirtyData.Remove(this);
             }
 
             public virtual void PostNodeFirstTimeSubscribe(TreeNode node, SubscribeType type)

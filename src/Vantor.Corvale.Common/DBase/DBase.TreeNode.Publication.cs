@@ -26,8 +26,6 @@ public partial class DBase
         /// <summary>Set for the whole publication loop, dirty pass included, so it is never re-entered.</summary>
         private static bool publishing;
 
-        private static readonly PublishOrder PublishOrderComparer = new();
-
         /// <summary>Change-cache entries beyond which an emptied cache is cleared at the end of a publication.</summary>
         private const int KeptCacheSlots = 256;
 
@@ -44,6 +42,32 @@ public partial class DBase
             PublishCalled = true;
             if (!DeferredPublish)
                 ProcessDeferredPublications();
+        }
+
+        /// <summary>
+        /// <see cref="PublishAllUpdates"/> after a write of node. When that write is the whole batch (the one change
+        /// cached, no child-data change, nothing dirty), the node is published at once without preparing a pass;
+        /// whatever its callbacks write is published by the loop as usual.
+        /// </summary>
+        internal static void PublishWrite(TreeNode node)
+        {
+            if (!DeferredPublish && !publishing && CachedNodeData.Count == 1 && CachedNodeHasChildData.Count == 0
+                && NodeData.AllDirtyDataQueue.Count == 0 && node.Depth > 0 && CachedNodeData.Remove(node, out var before))
+            {
+                PublishCalled = false;
+                publishing = true;
+                try
+                {
+                    node.PublishData(before);
+                }
+                finally
+                {
+                    publishing = false;
+                }
+                if (CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0 && NodeData.AllDirtyDataQueue.Count == 0)
+                    return;
+            }
+            PublishAllUpdates();
         }
 
         public static bool EnableDeferredPublish(bool enable)
@@ -95,18 +119,20 @@ public partial class DBase
                             DiscardCacheEntries(node);
                             continue;
                         }
-                        var announced = CachedNodeHasChildData.ContainsKey(node) && node.PublishChildData();
-                        if (CachedNodeData.ContainsKey(node))
+                        // Most passes change no child-data flag: skip the look-up then.
+                        var announced = CachedNodeHasChildData.Count > 0 && CachedNodeHasChildData.ContainsKey(node)
+                            && node.PublishChildData();
+                        if (CachedNodeData.Remove(node, out var before))
                         {
                             // Announce a value change the child-data rule did not already cover.
                             if (announced)
                             {
-                                node.DiscardCachedData();
+                                before?.Retain();
                                 if (node.data == null && !node.hasChildData)
                                     node.TryRetainEmptyLeaf();
                             }
                             else
-                                node.PublishData();
+                                node.PublishData(before);
                         }
                     }
                     PublishingNode.Clear();
@@ -131,39 +157,39 @@ public partial class DBase
             NodeData.ProcessDirtyData();
             if (CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0)
                 return 0;
-            cachePeak = Math.Max(cachePeak, CachedNodeData.Count + CachedNodeHasChildData.Count);
-            PublishingNode.EnsureCapacity(CachedNodeData.Count + CachedNodeHasChildData.Count);
-            foreach (var node in CachedNodeHasChildData.Keys)
+            var size = CachedNodeData.Count + CachedNodeHasChildData.Count;
+            cachePeak = Math.Max(cachePeak, size);
+            PublishingNode.EnsureCapacity(size);
+            EnsureOrderScratch(size);
+            if (CachedNodeHasChildData.Count > 0)
             {
-                if (node.Depth <= 0)
-                    InvalidCachedNode.Add(node);
-                else
-                    PublishingNode.Add(node);
+                foreach (var node in CachedNodeHasChildData.Keys)
+                {
+                    if (node.Depth <= 0)
+                        InvalidCachedNode.Add(node);
+                    else
+                        AddToPass(node);
+                }
             }
             foreach (var node in CachedNodeData.Keys)
             {
                 if (node.Depth <= 0)
                     InvalidCachedNode.Add(node);
-                else if (!CachedNodeHasChildData.ContainsKey(node))
-                    PublishingNode.Add(node);
+                else if (CachedNodeHasChildData.Count == 0 || !CachedNodeHasChildData.ContainsKey(node))
+                    AddToPass(node);
             }
-            foreach (var node in InvalidCachedNode)
-                DiscardCacheEntries(node);
-            InvalidCachedNode.Clear();
+            if (InvalidCachedNode.Count > 0)
+            {
+                foreach (var node in InvalidCachedNode)
+                    DiscardCacheEntries(node);
+                InvalidCachedNode.Clear();
+            }
 
             if (PublishingNode.Count > 1)
             {
                 CompareDebugData.Clear();
                 compareDebugDropped = 0;
-                try
-                {
-                    PublishingNode.Sort(PublishOrderComparer);
-                }
-                catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-                {
-                    // An inconsistent order for this set of nodes: publish in whatever order the sort left.
-                    Log.Error(SortLog());
-                }
+                SortPublishingNodes();
             }
             return PublishingNode.Count;
         }
@@ -200,68 +226,15 @@ public partial class DBase
                 cached?.Retain();
         }
 
-        public static int CompareNodeByDepth(TreeNode x, TreeNode y)
-        {
-            CompareType type;
-            int result;
-            if (x == y)
-            {
-                type = CompareType.SameNode;
-                result = 0;
-            }
-            else
-            {
-                var xToY = x.data is LinkData xLink && xLink.Target == y;
-                var yToX = y.data is LinkData yLink && yLink.Target == x;
-                if (xToY && !yToX)
-                {
-                    type = CompareType.XLinkToY;
-                    result = 1;
-                }
-                else if (yToX && !xToY)
-                {
-                    type = CompareType.YLinkToX;
-                    result = -1;
-                }
-                else
-                {
-                    var xUnder = IsUnderlined(x);
-                    var yUnder = IsUnderlined(y);
-                    if (xUnder && !yUnder)
-                    {
-                        type = CompareType.UnderlineX;
-                        result = 1;
-                    }
-                    else if (yUnder && !xUnder)
-                    {
-                        type = CompareType.UnderlineY;
-                        result = -1;
-                    }
-                    else
-                    {
-                        type = CompareType.Default;
-                        // The fields behind Depth and name: this runs for every comparison of a pass.
-                        result = y.m_depth - x.m_depth;
-                    }
-                }
-            }
-            // Records are only made while there is room to keep them: the sort calls this on every comparison.
-            if (CompareDebugData.Count < MaxCompareRecords)
-                CompareDebugData.Add(new CompareRecord(x, y) { Result = type });
-            else
-                compareDebugDropped++;
-            return result;
-        }
-
-        private static bool IsUnderlined(TreeNode node)
-        {
-            var name = node.m_name;
-            return name != null && name.Length >= 2 && name[0] == '_' && name[1] == '_';
-        }
-
         public void PublishData()
         {
             CachedNodeData.Remove(this, out var before);
+            PublishData(before);
+        }
+
+        /// <summary>Publishes the value change whose pre-batch value before the caller took out of the change cache.</summary>
+        private void PublishData(NodeData? before)
+        {
             try
             {
                 // Whether subscribers were last told the node exists: the cached value only shows the node at its

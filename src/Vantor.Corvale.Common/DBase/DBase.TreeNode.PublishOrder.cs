@@ -4,10 +4,167 @@ public partial class DBase
 {
     public partial class TreeNode
     {
-        /// <summary>The order of a publication pass, as a reusable comparer (a sort over a delegate would allocate).</summary>
-        private sealed class PublishOrder : IComparer<TreeNode>
+        /// <summary>The full sort's order as a reused delegate: a sort through a comparer object allocates on every call.</summary>
+        private static readonly Comparison<PublishKey> PublishOrder = (x, y) => Compare(in x, in y);
+
+        // Scratch of the pass being ordered, reused and grown to the largest pass in one step.
+        private static PublishKey[] collectedKeys = new PublishKey[64];
+        private static PublishKey[] orderedKeys = new PublishKey[64];
+        private static int[] depthStarts = new int[64];
+
+        /// <summary>
+        /// Orders the pass by <see cref="CompareNodeByDepth"/>. Without links to other nodes of the pass that order
+        /// is deepest first, with "__" names after all others, so the nodes are placed by depth in one pass and the
+        /// comparer only checks neighbours. A pass with such links, or one the check refuses, is sorted in full from
+        /// the order the nodes were collected in, as every pass used to be.
+        /// </summary>
+        private static void SortPublishingNodes()
         {
-            public int Compare(TreeNode? x, TreeNode? y) => CompareNodeByDepth(x!, y!);
+            var count = PublishingNode.Count;
+            var collected = collectedKeys.AsSpan(0, count);
+            var ordered = orderedKeys.AsSpan(0, count);
+            var minDepth = int.MaxValue;
+            var maxDepth = int.MinValue;
+            var linked = false;
+            foreach (ref readonly var key in collected)
+            {
+                minDepth = Math.Min(minDepth, key.Depth);
+                maxDepth = Math.Max(maxDepth, key.Depth);
+                linked |= key.LinkTarget != null && IsInPass(key.LinkTarget);
+            }
+
+            var placed = false;
+            if (!linked)
+            {
+                PlaceByDepth(collected, ordered, minDepth, maxDepth);
+                placed = InOrder(ordered);
+            }
+            if (!placed)
+            {
+                CompareDebugData.Clear();
+                compareDebugDropped = 0;
+                try
+                {
+                    collected.Sort(PublishOrder);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+                {
+                    // An inconsistent order for this set of nodes: publish in whatever order the sort left.
+                    Log.Error(SortLog());
+                }
+            }
+            var result = placed ? ordered : collected;
+            for (var i = 0; i < count; i++)
+                PublishingNode[i] = result[i].Node;
+            collected.Clear();
+            ordered.Clear();
+        }
+
+        /// <summary>Room for the keys of a pass of up to size nodes.</summary>
+        private static void EnsureOrderScratch(int size)
+        {
+            if (collectedKeys.Length >= size)
+                return;
+            size = Math.Max(size, collectedKeys.Length * 2);
+            collectedKeys = new PublishKey[size];
+            orderedKeys = new PublishKey[size];
+        }
+
+        /// <summary>
+        /// Adds a node to the pass being prepared, with its key taken while the node is at hand; a pass of one node,
+        /// which needs no ordering, takes no key.
+        /// </summary>
+        private static void AddToPass(TreeNode node)
+        {
+            var index = PublishingNode.Count;
+            if (index == 1)
+                collectedKeys[0] = new PublishKey(PublishingNode[0]);
+            if (index > 0)
+                collectedKeys[index] = new PublishKey(node);
+            PublishingNode.Add(node);
+        }
+
+        private static bool IsInPass(TreeNode node)
+            => node.m_depth > 0 && (CachedNodeData.ContainsKey(node) || CachedNodeHasChildData.ContainsKey(node));
+
+        /// <summary>A stable counting sort: plain names deepest first, then "__" names deepest first.</summary>
+        private static void PlaceByDepth(ReadOnlySpan<PublishKey> from, Span<PublishKey> to, int minDepth, int maxDepth)
+        {
+            var depths = maxDepth - minDepth + 1;
+            var slots = 2 * depths + 1;
+            if (depthStarts.Length < slots)
+                depthStarts = new int[Math.Max(slots, depthStarts.Length * 2)];
+            var starts = depthStarts.AsSpan(0, slots);
+            starts.Clear();
+            foreach (ref readonly var key in from)
+                starts[Slot(key, maxDepth, depths) + 1]++;
+            for (var i = 1; i < slots; i++)
+                starts[i] += starts[i - 1];
+            foreach (ref readonly var key in from)
+                to[starts[Slot(key, maxDepth, depths)]++] = key;
+        }
+
+        private static int Slot(in PublishKey key, int maxDepth, int depths)
+            => (key.Underlined ? depths : 0) + maxDepth - key.Depth;
+
+        /// <summary>Checks each neighbour pair with the comparer, which records the comparisons as a sort does.</summary>
+        private static bool InOrder(ReadOnlySpan<PublishKey> keys)
+        {
+            for (var i = 1; i < keys.Length; i++)
+            {
+                if (Compare(in keys[i - 1], in keys[i]) > 0)
+                    return false;
+            }
+            return true;
+        }
+
+        public static int CompareNodeByDepth(TreeNode x, TreeNode y) => Compare(new PublishKey(x), new PublishKey(y));
+
+        private static int Compare(in PublishKey x, in PublishKey y)
+        {
+            CompareType type;
+            int result;
+            if (x.Node == y.Node)
+            {
+                type = CompareType.SameNode;
+                result = 0;
+            }
+            else
+            {
+                var xToY = x.LinkTarget == y.Node;
+                var yToX = y.LinkTarget == x.Node;
+                if (xToY && !yToX)
+                {
+                    type = CompareType.XLinkToY;
+                    result = 1;
+                }
+                else if (yToX && !xToY)
+                {
+                    type = CompareType.YLinkToX;
+                    result = -1;
+                }
+                else if (x.Underlined && !y.Underlined)
+                {
+                    type = CompareType.UnderlineX;
+                    result = 1;
+                }
+                else if (y.Underlined && !x.Underlined)
+                {
+                    type = CompareType.UnderlineY;
+                    result = -1;
+                }
+                else
+                {
+                    type = CompareType.Default;
+                    result = y.Depth - x.Depth;
+                }
+            }
+            // Records are only made while there is room to keep them: this runs on every comparison.
+            if (CompareDebugData.Count < MaxCompareRecords)
+                CompareDebugData.Add(new CompareRecord(x.Node, y.Node) { Result = type });
+            else
+                compareDebugDropped++;
+            return result;
         }
     }
 }

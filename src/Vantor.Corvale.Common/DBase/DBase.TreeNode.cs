@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orv.CommonUtils;
 
 namespace Vantor.Corvale.Common;
@@ -7,7 +8,7 @@ public partial class DBase
     /// <summary>
     /// One node of the data tree: a string-keyed map of its children plus at most one value. Main thread only.
     /// </summary>
-    public partial class TreeNode : Dictionary<string, TreeNode>
+    public partial class TreeNode : Dictionary<string, TreeNode>, IPoolItem
     {
         /// <summary>Deepest path a root walk can lease; deeper nodes answer the walk with false.</summary>
         private const int MaxRootWalkDepth = 128;
@@ -16,6 +17,9 @@ public partial class DBase
 
         protected internal TreeNode? parent;
         private string? m_name;
+
+        /// <summary>Whether the name begins with "__", kept so that ordering a large pass never reads the names.</summary>
+        private bool m_underlined;
         private int m_depth;
         protected internal NodeData? data;
         protected internal int published;
@@ -27,6 +31,15 @@ public partial class DBase
         private static int m_counter;
 
         public readonly int SeqID;
+
+        private bool inPool;
+
+        bool IPoolItem.ExchangeInPool(bool value)
+        {
+            var was = inPool;
+            inPool = value;
+            return was;
+        }
 
         internal static readonly AutoAllocatePool<Queue<TreeNode>> IteratingNodePool = new();
 
@@ -73,6 +86,7 @@ public partial class DBase
             hasChildData = false;
             parent = null;
             m_name = null;
+            m_underlined = false;
             m_depth = 0;
             published = 0;
         }
@@ -98,6 +112,7 @@ public partial class DBase
             }
             child.parent = this;
             child.m_name = key;
+            child.m_underlined = key.Length >= 2 && key[0] == '_' && key[1] == '_';
             child.m_depth = Depth + 1;
             slot = child;
             return child;
@@ -240,6 +255,12 @@ public partial class DBase
 
         public bool GetData<T>(out T value)
         {
+            // A plain value of exactly T reads without the generic virtual call every published write makes.
+            if (data != null && data.GetType() == typeof(NodeData<T>))
+            {
+                value = Unsafe.As<NodeData<T>>(data).Value;
+                return true;
+            }
             if (data != null)
                 return data.TryGet(out value);
             value = default!;

@@ -65,8 +65,9 @@ public partial class DBase : Singleton<DBase>
 
     public void Set<T>(ReadOnlySpan<string> path, T value)
     {
-        treeRoot.EnsureNode(path).SetData(value);
-        PublishAllUpdates();
+        var node = treeRoot.EnsureNode(path);
+        node.SetData(value);
+        TreeNode.PublishWrite(node);
     }
 
     public void Delete(ReadOnlySpan<string> path)

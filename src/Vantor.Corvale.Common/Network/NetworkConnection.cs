@@ -206,6 +206,28 @@ public sealed partial class NetworkConnection
         }
     }
 
+    /// <summary>Bytes framed but not yet taken by the send pump (for benchmarks that must not outrun the socket).</summary>
+    internal int SendBacklog
+    {
+        get
+        {
+            // Thread boundary: read under the send buffer's lock, which the pump takes to drain it.
+            lock (sendCache)
+                return sendCache.Available;
+        }
+    }
+
+    /// <summary>Bytes received but not yet cut into frames by a receive pass.</summary>
+    internal int ReceiveBacklog
+    {
+        get
+        {
+            // Thread boundary: read under the receive buffer's lock, which the socket thread takes to fill it.
+            lock (recvCache)
+                return recvCache.Available;
+        }
+    }
+
     /// <summary>Appends received bytes for the next receive pass; false when <paramref name="gen"/> is stale.</summary>
     internal bool Accept(int gen, ReadOnlySpan<byte> bytes)
     {

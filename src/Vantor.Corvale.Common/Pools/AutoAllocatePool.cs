@@ -4,7 +4,7 @@ namespace Orv.CommonUtils;
 public class AutoAllocatePool<T> : ObjectPool<T>
     where T : class, new()
 {
-    public override T Request() => Count == 0 ? new T() : base.Request();
+    public override T Request() => TryTake(out var item) ? item : new T();
 
     public virtual void PreAllocate(int count)
     {

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
 namespace Orv.CommonUtils;
 
 /// <summary>A strict pool: empty is an error, and so is releasing an item twice. Main thread only.</summary>
@@ -5,26 +8,59 @@ public class ObjectPool<T> : IObjectPool<T>
     where T : class
 {
     private readonly Stack<T> _cache = new();
-    private readonly HashSet<T> _cacheSet = new();
+
+    /// <summary>Membership of items without their own flag; null when T carries one (<see cref="IPoolItem"/>).</summary>
+    private readonly HashSet<T>? _cacheSet = typeof(IPoolItem).IsAssignableFrom(typeof(T)) ? null : new();
 
     public virtual int Count => _cache.Count;
 
     /// <summary>The most recently released item.</summary>
     public virtual T Request()
     {
-        if (!_cache.TryPop(out var item))
+        if (!TryTake(out var item))
         {
             throw new PoolException(PoolExceptionType.NoEnoughItems, "No pooled " + typeof(T).Name + " left");
         }
 
-        _cacheSet.Remove(item);
         return item;
+    }
+
+    /// <summary>Takes the most recently released item, when there is one.</summary>
+    protected bool TryTake([MaybeNullWhen(false)] out T item)
+    {
+        if (!_cache.TryPop(out item))
+        {
+            return false;
+        }
+
+        if (_cacheSet == null)
+        {
+            // Every T is an IPoolItem here: checked once when the pool was made.
+            Unsafe.As<IPoolItem>(item).ExchangeInPool(false);
+        }
+        else
+        {
+            _cacheSet.Remove(item);
+        }
+
+        return true;
     }
 
     public virtual void Release(T item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (!_cacheSet.Add(item))
+        bool fresh;
+        if (_cacheSet == null)
+        {
+            // A pooled item stays pooled: only its first release enters it.
+            fresh = !Unsafe.As<IPoolItem>(item).ExchangeInPool(true);
+        }
+        else
+        {
+            fresh = _cacheSet.Add(item);
+        }
+
+        if (!fresh)
         {
             throw new PoolException(PoolExceptionType.DuplicateRelease, typeof(T).Name + " released twice");
         }

@@ -219,6 +219,77 @@ public class PublicationTests : TreeFixture
         TreeNode.PublishAllUpdates();
     }
 
+    /// <summary>
+    /// Seeded batches over nodes of several depths, with "__" names and (in the small ones) links whose targets
+    /// change in the same batch: wherever the publication comparer is a consistent order for the batch, the pass is
+    /// sorted by it.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 6, true)]
+    [InlineData(2, 10, true)]
+    [InlineData(3, 40, false)]
+    [InlineData(4, 300, false)]
+    public void APass_IsSortedByThePublicationOrder(int seed, int nodes, bool links)
+    {
+        var random = new Random(seed);
+        var names = new[] { "a", "b", "__c", "d", "__e" };
+        var sorted = 0;
+        for (var batch = 0; batch < 60; batch++)
+        {
+            Db.Reset();
+            var paths = new List<string[]>();
+            for (var i = 0; i < nodes; i++)
+                paths.Add(Enumerable.Range(0, random.Next(0, 4)).Select(_ => names[random.Next(names.Length)]).Append((random.Next(3) == 0 ? "__n" : "n") + i).ToArray());
+            foreach (var path in paths)
+                Db.Set(path, 0L);
+            Db.EnableDeferredPublish(true);
+            foreach (var path in paths)
+            {
+                if (links && random.Next(4) == 0)
+                    Db.Link(path, paths[random.Next(paths.Count)]);
+                else if (random.Next(3) > 0)
+                    Db.Set(path, 1L);
+            }
+
+            PreparePublishingNodes();
+            var pass = PublishingNode.ToList();
+            PublishingNode.Clear();
+            Db.EnableDeferredPublish(false);
+
+            Assert.Equal(pass.Count, pass.Distinct().Count());
+            if (links && !IsConsistentOrder(pass))
+                continue;
+            sorted++;
+            for (var i = 0; i < pass.Count; i++)
+            {
+                for (var j = i + 1; j < pass.Count; j++)
+                    Assert.True(CompareNodeByDepth(pass[i], pass[j]) <= 0, $"seed {seed}, batch {batch}: {pass[j]} belongs before {pass[i]}");
+            }
+        }
+        // A run whose batches all had an inconsistent order would check nothing.
+        Assert.True(sorted > 10, $"seed {seed}: only {sorted} batches had a consistent order");
+    }
+
+    /// <summary>Whether the comparer is a strict weak order on these nodes, so that a sorted order exists.</summary>
+    private static bool IsConsistentOrder(List<TreeNode> nodes)
+    {
+        int Cmp(int x, int y) => Math.Sign(CompareNodeByDepth(nodes[x], nodes[y]));
+        for (var x = 0; x < nodes.Count; x++)
+        {
+            for (var y = 0; y < nodes.Count; y++)
+            {
+                if (Cmp(x, y) != -Cmp(y, x))
+                    return false;
+                for (var z = 0; z < nodes.Count; z++)
+                {
+                    if (Cmp(x, y) <= 0 && Cmp(y, z) <= 0 && Cmp(x, z) > 0)
+                        return false;
+                }
+            }
+        }
+        return true;
+    }
+
     [Fact]
     public void CallbacksThatNeverStopWriting_EndThePublication()
     {
