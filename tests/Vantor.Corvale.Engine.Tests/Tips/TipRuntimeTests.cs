@@ -1,7 +1,10 @@
+using Vantor.Corvale.Engine.UI.Extension;
 using Vantor.Corvale.Platform.Scene;
+using Vantor.Corvale.Platform.Serialization;
 using Vantor.Corvale.Platform.Tweening;
 using Vantor.Corvale.Platform.UI;
 using Mode = Vantor.Corvale.Engine.TipAgent.RunMode;
+using RunEvent = Vantor.Corvale.Engine.UI.Extension.UIEventOperation.RunEvent;
 
 namespace Vantor.Corvale.Engine.Tests.Tips;
 
@@ -207,5 +210,29 @@ public sealed class TipRuntimeTests : TipTest
 
         Assert.Equal(["1:second"], Shown(late));
         Assert.DoesNotContain(Logged.Entries, e => e.Category == "Except");
+    }
+
+    [Fact]
+    public void Tip_agents_and_event_actions_load_from_a_template_file_by_their_field_names()
+    {
+        var types = EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()));
+        var template = SceneFile.ParseTemplate("""
+            { "root": { "name": "Hud",
+                "components": [ { "type": "UIEventAction", "fields": { "RunOn": "OnEnable, OnClick" } } ],
+                "children": [
+                  { "name": "Agent", "components": [ { "type": "TipAgent", "fields": {
+                      "Mode": "Queued", "QueueName": "banner", "Category": "reward", "Owner": "A",
+                      "ContentTemplate": { "go": "Agent/Toast" }, "RunParent": { "go": "Layer" } } } ],
+                    "children": [ { "name": "Toast", "active": false } ] },
+                  { "name": "Layer", "transform": { "kind": "RectTransform" } } ] } }
+            """, "hud.json", new SceneLoadContext(types));
+
+        var hud = template.Clone(null);
+        var agent = hud.GetChild(0).GetComponent<TipAgent>()!;
+
+        Assert.Equal(RunEvent.OnEnable | RunEvent.OnClick, hud.GetComponent<UIEventAction>()!.RunOn);
+        Assert.Equal((Mode.Queued, "banner", "reward", "A"), (agent.Mode, agent.QueueName, agent.Category, agent.Owner));
+        Assert.Same(hud.GetChild(0).GetChild(0), agent.ContentTemplate);
+        Assert.Same(hud.GetChild(1).Transform, agent.RunParent);
     }
 }
