@@ -143,6 +143,28 @@ public sealed class TipRuntimeTests : TipTest
     }
 
     [Fact]
+    public void A_queued_tip_that_announces_a_tip_of_a_new_queue_when_it_starts_leaves_the_pump_whole()
+    {
+        var gold = Agent("gold", Mode.Queued, name: "Gold", decorate: t =>
+        {
+            WithAnimator(t, Tipping(0.5f));
+            var announce = t.AddComponent<AnnounceOnEnable>();
+            announce.When = "Toast.1";
+            announce.Category = "gems";
+        });
+        var gems = Agent("gems", Mode.Queued, name: "Gems", decorate: t => WithAnimator(t, Tipping(5f)));
+        Host.Step();
+
+        New("gold", "first");
+        New("gold", "second");
+        Assert.True(Host.RunUntil(() => gems.running is not null, 20, Dt), "the chained tip was not shown");
+
+        Assert.Equal(["0:chained"], Shown(gems)); // the first tip's slot was freed when it stopped
+        Assert.Empty(Console.Of(Platform.ConsoleMessageKind.Exception));
+        Assert.True(Host.RunUntil(() => gold.running is null, 20, Dt));
+    }
+
+    [Fact]
     public void Disabling_an_agent_mid_tip_recycles_and_reports_its_instances_and_unregisters_it()
     {
         var agent = Agent("news", Mode.Parallel, decorate: t => WithAnimator(t, Tipping(5f)));
