@@ -19,11 +19,10 @@ public static class LuaEngine
     private static readonly byte[] EngineScript = BuiltinScript.Load("LuaEngine.Proxies.lua");
     private static readonly byte[] ExpandScript = BuiltinScript.Load("LuaEngine.Expand.lua");
 
-    // One callback for every findvar call, so an expansion makes no delegate: it forwards to the binding being parsed.
-    private static readonly Action<string> NotifyVar = v => parsing?.NotifyParseVarString(v);
-
     private static Func<string, LuaTable?, LuaTable?, string>? luaExpandFunc;
-    private static Action<string, Action<string>>? luaFindVarFunc;
+    private static Action<string, LuaFunction>? luaFindVarFunc;
+    // One Lua function for every findvar call, made once: it forwards to the binding being parsed.
+    private static LuaFunction? notifyVar;
     private static Action<int>? luaSetFractionDigitsFunc;
     private static LuaTable? emptyTable;
     private static DBaseTemplateStringBinding? parsing;
@@ -40,12 +39,14 @@ public static class LuaEngine
             manager.SetGlobal("UIManager", UIManager.Instance);
             manager.DoScript(EngineScript, ChunkName, null, null);
             Func<string, LuaTable?, LuaTable?, string>? expand = null;
-            Action<string, Action<string>>? findVar = null;
+            Action<string, LuaFunction>? findVar = null;
             Action<int>? setFractionDigits = null;
             manager.DoScript(ExpandScript, ChunkName, env =>
             {
                 expand = Function<Func<string, LuaTable?, LuaTable?, string>>(env, "expand");
-                findVar = Function<Action<string, Action<string>>>(env, "findvar");
+                findVar = Function<Action<string, LuaFunction>>(env, "findvar");
+                env["notify"] = (Action<string>)(v => parsing?.NotifyParseVarString(v));
+                notifyVar ??= env.Get<LuaFunction>("notify");
                 // Not defined by the script: found only when a global of that name exists.
                 using var digits = env.Get<LuaFunction>("set_fraction_digits");
                 setFractionDigits = digits?.ToDelegate<Action<int>>();
@@ -64,8 +65,8 @@ public static class LuaEngine
 
     /// <summary>
     /// Subscribes the binding to every variable of the template, then expands it from the tree as it is now:
-    /// the global "Dbase" is read at each call, so a reset tree shows; relative variables are read below the
-    /// binding's context, where the binding watches them.
+    /// the mirror's root of the moment (the global "Dbase", bound anew at each reset), so a reset tree shows;
+    /// relative variables are read below the binding's context, where the binding watches them.
     /// </summary>
     public static string ParseTemplateString(string input, DBaseTemplateStringBinding binding)
     {
@@ -79,14 +80,14 @@ public static class LuaEngine
         parsing = binding;
         try
         {
-            luaFindVarFunc(input, NotifyVar);
+            luaFindVarFunc(input, notifyVar!);
         }
         finally
         {
             parsing = outer;
         }
 
-        using var root = LuaManager.Instance.GetGlobal<LuaTable>("Dbase");
+        var root = LuaDBase.Instance?.RootTable;
         var below = ContextTable(root, binding);
         try
         {
