@@ -180,6 +180,22 @@ public sealed class LuaEngineTests : LuaFixture
         Assert.Null(Eval(expression));
     }
 
+    [Theory]
+    [InlineData("Current")]
+    [InlineData("Current2")]
+    [InlineData("Context")]
+    public void A_write_to_a_proxy_is_refused_so_it_never_shadows_the_lookup_for_every_script(string proxy)
+    {
+        Init();
+        var reader = new SceneObject("Reader");
+        Context(reader, "Bag");
+        Db.Set<long>(["Bag", "gold"], 5);
+
+        Assert.Contains("read-only", ErrorOf(proxy + ".gold = 1"), StringComparison.Ordinal);
+        Assert.Equal(false, Eval("rawget(" + proxy + ", 'gold') ~= nil"));
+        Assert.Equal(5L, Read(reader, "Context.gold"));
+    }
+
     [Fact]
     public void The_proxies_follow_a_reset_tree()
     {
