@@ -45,8 +45,12 @@ public static class LuaEngine
             {
                 expand = Function<Func<string, LuaTable?, LuaTable?, string>>(env, "expand");
                 findVar = Function<Action<string, LuaFunction>>(env, "findvar");
-                env["notify"] = (Action<string>)(v => parsing?.NotifyParseVarString(v));
-                notifyVar ??= env.Get<LuaFunction>("notify");
+                if (notifyVar is null)
+                {
+                    env["notify"] = (Action<string>)(v => parsing?.NotifyParseVarString(v));
+                    notifyVar = env.Get<LuaFunction>("notify");
+                }
+
                 // Not defined by the script: found only when a global of that name exists.
                 using var digits = env.Get<LuaFunction>("set_fraction_digits");
                 setFractionDigits = digits?.ToDelegate<Action<int>>();
