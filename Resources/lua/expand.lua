@@ -21,10 +21,10 @@
 local M = {}
 
 local PATTERN = "%${([^{}]*)}"
-local fraction_digits = 2
+local number_format = "%.2f"
 
 function M.set_fraction_digits(n)
-    fraction_digits = math.max(0, math.floor(n))
+    number_format = "%." .. math.max(0, math.floor(n)) .. "f"
 end
 
 function M.findvar(text, cb)
@@ -37,33 +37,23 @@ function M.findvar(text, cb)
     end
 end
 
-local function segments(path)
-    local list = {}
-    local start = 1
-    while true do
-        local dot = string.find(path, ".", start, true)
-        if dot == nil then
-            list[#list + 1] = string.sub(path, start)
-            return list
-        end
-        list[#list + 1] = string.sub(path, start, dot - 1)
-        start = dot + 1
-    end
-end
-
+-- Walks the path segment by segment, without splitting it into a table first.
 local function read(path, root, root2)
-    local list = segments(path)
-    local node, first = root2, 1
-    if list[1] == "!" and #list > 1 then
-        node, first = root, 2
+    local node, start = root2, 1
+    if string.sub(path, 1, 2) == "!." then
+        node, start = root, 3
     end
-    for k = first, #list do
+    while true do
         if type(node) ~= "table" then
             return nil
         end
-        node = node[list[k]]
+        local dot = string.find(path, ".", start, true)
+        if dot == nil then
+            return node[string.sub(path, start)]
+        end
+        node = node[string.sub(path, start, dot - 1)]
+        start = dot + 1
     end
-    return node
 end
 
 local function format(value)
@@ -74,7 +64,7 @@ local function format(value)
         if math.type(value) == "integer" then
             return string.format("%d", value)
         end
-        local text = string.format("%." .. fraction_digits .. "f", value)
+        local text = string.format(number_format, value)
         if string.find(text, ".", 1, true) then
             text = string.gsub(string.gsub(text, "0+$", ""), "%.$", "")
         end
@@ -85,10 +75,19 @@ local function format(value)
     return tostring(value)
 end
 
+-- The roots of the expansion under way, so one replacement function serves every call.
+local current_root, current_root2
+
+local function replace(path)
+    return format(read(path, current_root, current_root2))
+end
+
 function M.expand(text, root, root2)
-    return (string.gsub(text, PATTERN, function(path)
-        return format(read(path, root, root2 or root))
-    end))
+    local outer_root, outer_root2 = current_root, current_root2
+    current_root, current_root2 = root, root2 or root
+    local result = string.gsub(text, PATTERN, replace)
+    current_root, current_root2 = outer_root, outer_root2
+    return result
 end
 
 return M

@@ -22,6 +22,7 @@ public sealed class ExpandModuleTests : LuaFixture
     [InlineData("${Hero.rate} ${Hero.whole}", "0.25 3")]
     [InlineData("${Hero.alive} $ {x} $5", "true $ {x} $5")]
     [InlineData("${!}", "")]
+    [InlineData("${Hero.hp.deeper}|${!.Max.hp.deeper}|${!.}|${.hp}", "|||")]
     public void Expand_reads_relative_paths_from_the_context_and_absolute_ones_from_the_root(string template, string expected)
     {
         Db.Set(["Ctx", "Hero", "hp"], 7L);
@@ -34,5 +35,25 @@ public sealed class ExpandModuleTests : LuaFixture
         var text = Eval($"require('lua.expand').expand([[{template}]], Dbase, Dbase.Ctx)");
 
         Assert.Equal(expected, text);
+    }
+
+    [Theory]
+    [InlineData(0, "3")]
+    [InlineData(1, "3.1")]
+    [InlineData(4, "3.1416")]
+    [InlineData(-2, "3")]
+    public void Fraction_digits_round_numbers_and_drop_trailing_zeros(int digits, string expected)
+    {
+        Db.Set(["Hero", "pi"], 3.14159);
+        try
+        {
+            var text = Eval($"(function() local m = require('lua.expand'); m.set_fraction_digits({digits}); return m.expand('${{pi}}', Dbase, Dbase.Hero) end)()");
+
+            Assert.Equal(expected, text);
+        }
+        finally
+        {
+            Run("require('lua.expand').set_fraction_digits(2)");
+        }
     }
 }

@@ -1,4 +1,7 @@
+using System.Globalization;
+using Vantor.Corvale.Common;
 using Vantor.Corvale.Engine;
+using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Engine.UI.Extension;
 using Vantor.Corvale.Gameplay;
 using Vantor.Corvale.Platform.Frame;
@@ -7,9 +10,15 @@ using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Demo;
 
-/// <summary>Puts the canvas UI on the window's engine before the scene loads, opens the optional page after it, and takes the optional screenshot.</summary>
+/// <summary>
+/// Puts the canvas UI on the window's engine before the scene loads; after it, loads the binding schema, joins
+/// Lua to the engine, writes the values given on the command line and opens the optional page; takes the
+/// optional screenshot.
+/// </summary>
 internal static class DemoStartup
 {
+    private static readonly List<(string[] Path, string Value)> Values = [];
+
     public static string? ScreenshotPath { get; set; }
 
     public static string? PageName { get; set; }
@@ -17,6 +26,25 @@ internal static class DemoStartup
     public static int ScreenshotFrame { get; set; } = 30;
 
     public static string? TipCode { get; set; }
+
+    /// <summary>Keeps one "path=value" for the tree; false when it is not of that form.</summary>
+    public static bool AddValue(string assignment)
+    {
+        var at = assignment.IndexOf('=', StringComparison.Ordinal);
+        if (at <= 0)
+        {
+            return false;
+        }
+
+        var path = assignment[..at].Split('.');
+        if (Array.Exists(path, string.IsNullOrEmpty))
+        {
+            return false;
+        }
+
+        Values.Add((path, assignment[(at + 1)..]));
+        return true;
+    }
 
     [RunAtLoad(LoadPhase.BeforeFirstScene)]
     public static void InstallUi()
@@ -68,6 +96,21 @@ internal static class DemoStartup
     [RunAtLoad(LoadPhase.AfterFirstScene)]
     public static void OpenPage()
     {
+        BindingHelper.Instance.LoadConfig();
+        LuaEngine.Init();
+        var db = Singleton<DBase>.Instance;
+        foreach (var (path, value) in Values)
+        {
+            if (long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+            {
+                db.Set<long>(path, number);
+            }
+            else
+            {
+                db.Set<object>(path, value);
+            }
+        }
+
         if (PageName is { } page)
         {
             UIManager.Instance.OpenAndForget(page, "", null);

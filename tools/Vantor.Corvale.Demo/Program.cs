@@ -1,3 +1,4 @@
+using Vantor.Corvale.Common;
 using Vantor.Corvale.Demo;
 using Vantor.Corvale.Engine;
 using Vantor.Corvale.Platform.Animation;
@@ -9,12 +10,15 @@ using Vantor.Corvale.Platform.UI;
 
 // Opens a scene file in a window with the canvas UI. The content folder is the nearest folder above the
 // scene that holds a catalogue. --page <key> opens a page template of that catalogue over the scene;
-// --screenshot <png> saves a frame and quits (for checks under Xvfb).
+// --set <path>=<value> writes a DBase value for the bound texts; --screenshot <png> saves a frame and quits
+// (for checks under Xvfb).
 const string Usage = """
-    usage: Vantor.Corvale.Demo <scene.json> [--page <key>] [--tip <code>] [--screenshot <file.png> [--frame <n>]]
+    usage: Vantor.Corvale.Demo <scene.json> [--page <key>] [--set <path>=<value>]... [--tip <code>] [--screenshot <file.png> [--frame <n>]]
     Opens a scene file in a window with the canvas UI; needs a display.
       <scene.json>               the scene; its content folder is the nearest folder above it that holds a catalogue
       --page <key>               opens the page template of that key (labels "page" and "ui") over the scene
+      --set <path>=<value>       writes a DBase value before the page opens ("Player.level=12"; whole numbers
+                                 are integers, anything else text)
       --tip <code>               lays the content's "tips" template over the scene and shows a client tip of that code
       --screenshot <file.png>    saves the 30th frame as a PNG and quits
       --frame <n>                the frame the screenshot saves (1 or more)
@@ -38,6 +42,13 @@ for (var i = 0; i < args.Length; i++)
         case "--frame" when i + 1 < args.Length && int.TryParse(args[i + 1], out var frame) && frame >= 1:
             DemoStartup.ScreenshotFrame = frame;
             i++;
+            break;
+        case "--set" when i + 1 < args.Length:
+            if (!DemoStartup.AddValue(args[++i]))
+            {
+                return BadUsage("--set expects <path>=<value>, not \"" + args[i] + "\"");
+            }
+
             break;
         case "--screenshot" when i + 1 < args.Length:
             DemoStartup.ScreenshotPath = Path.GetFullPath(args[++i]);
@@ -85,6 +96,9 @@ if (!assets.InitializeAsync().Task.Wait(TimeSpan.FromSeconds(30)) || !assets.Ini
     Console.Error.WriteLine("the content catalogue in " + root + " could not be read");
     return 1;
 }
+
+// The tree is the Lua mirror before anything uses it, so template strings expand through Lua.
+LuaModule.Integrate();
 
 // Page templates load against the application's context and through the application's asset system.
 var context = new SceneLoadContext(AnimationTypes.Register(EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()))), new CatalogueSceneAssets(assets));

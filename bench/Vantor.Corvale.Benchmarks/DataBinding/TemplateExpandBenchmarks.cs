@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Vantor.Corvale.Common;
+using Vantor.Corvale.Engine;
 using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Scene;
@@ -9,8 +10,9 @@ using Vantor.Corvale.Platform.Scene;
 namespace Vantor.Corvale.Benchmarks.DataBinding;
 
 /// <summary>
-/// A template of three variables expanded again by a template-string binding (pattern match, a C# expander
+/// A template of three variables expanded again by a template-string binding (pattern match, an expander
 /// that reads the three paths from DBase, the variable watches checked), beside string.Format of the same text.
+/// The expander is a lean C# one or the Lua one over the tree's mirror (each case runs in its own process).
 /// </summary>
 [MemoryDiagnoser]
 public class TemplateExpandBenchmarks
@@ -25,14 +27,24 @@ public class TemplateExpandBenchmarks
     private StringTemplateValueBinding binding = null!;
     private string name = "", level = "", zone = "";
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Targets = [nameof(Reexpand), nameof(Format)])]
+    public void Setup() => Prepare(() => DBaseTemplateStringBinding.SetTemplateParser(@"\${[^{}]*}", Expand));
+
+    [GlobalSetup(Target = nameof(LuaReexpand))]
+    public void LuaSetup()
+    {
+        // The mirror must be the tree before anything makes the tree.
+        LuaModule.Integrate();
+        Prepare(() => LuaEngine.Init() ?? throw new InvalidOperationException("the Lua expander did not register"));
+    }
+
+    private void Prepare(Func<IDisposable> register)
     {
         var db = Singleton<DBase>.Instance;
         db.Reset();
         BindingHelper.Instance.LoadConfig();
         host = new HeadlessHost();
-        registration = DBaseTemplateStringBinding.SetTemplateParser(@"\${[^{}]*}", Expand);
+        registration = register();
         (name, level, zone) = ("Mira", "12", "the Salt Flats");
         db.Set<object>(["Hero", "name"], name);
         db.Set<object>(["Hero", "level"], level);
@@ -60,6 +72,9 @@ public class TemplateExpandBenchmarks
 
     [Benchmark]
     public string Reexpand() => binding.TransformData(Template);
+
+    [Benchmark]
+    public string LuaReexpand() => binding.TransformData(Template);
 
     [Benchmark(Baseline = true)]
     public string Format() => string.Format(CultureInfo.InvariantCulture, "{0} reached level {1} in {2}", name, level, zone);

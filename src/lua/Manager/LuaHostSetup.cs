@@ -19,6 +19,7 @@ internal static class LuaHostSetup
         types.AllowNamespace(typeof(LuaDBase).Assembly, "Vantor.Corvale.Common");
         types.AllowNamespace(typeof(Engine.SceneObjectExt).Assembly, "Vantor.Corvale.Engine");
         types.AllowNamespace(typeof(Engine.SceneObjectExt).Assembly, "Vantor.Corvale.Engine.DataBinding");
+        types.Allow(typeof(Engine.LuaEngine));
         types.Allow<SceneObject>();
         types.Allow<Component>();
         types.Allow<Transform>();

@@ -137,4 +137,19 @@ public sealed class BindingSchemaTests : BindingTest
         Assert.Equal(0, BindingHelper.Instance.ValidatePathDepth(["Heroes"]));
         Assert.Contains(Logged.Entries, e => e.Message.Contains("not valid TOML", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("Player.level", 2)]
+    [InlineData("Player.status", 2)]
+    [InlineData("Heroes.4.level", 3)]
+    [InlineData("Current.Hero.name", 3)]
+    [InlineData("Shop.potion.price", 2)]
+    [InlineData("Player.secret", 1)]
+    public void The_shipped_schema_accepts_the_sample_games_paths(string path, int depth)
+    {
+        Schema(File.ReadAllText(RepositoryPath.Find(System.IO.Path.Combine("Resources", BindingHelper.RESOURCE_PATH))));
+
+        Assert.Empty(Errors);
+        Assert.Equal(depth, BindingHelper.Instance.ValidatePathDepth(path.Split('.')));
+    }
 }

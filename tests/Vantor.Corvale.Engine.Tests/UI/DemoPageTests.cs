@@ -9,13 +9,15 @@ public sealed class DemoPageTests : IDisposable
     private readonly TempFolder temp = new();
 
     [SkippableFact]
-    public void The_demo_opens_the_sample_page_with_its_first_panel_focused_over_the_scene()
+    public void The_demo_opens_the_sample_page_with_its_first_panel_focused_and_its_texts_bound_over_the_scene()
     {
         WindowDisplay.Require();
         var content = SampleContent.Root();
         var shot = Path.Combine(temp.Path, "page.png");
 
-        var (code, _, errors) = ChildProcess.Run("Vantor.Corvale.Demo", [Path.Combine(content, "scenes", "widgets.json"), "--page", "demo", "--screenshot", shot]);
+        var (code, _, errors) = ChildProcess.Run("Vantor.Corvale.Demo", [Path.Combine(content, "scenes", "widgets.json"), "--page", "demo",
+            "--set", "Player.name=Mira", "--set", "Player.status=Lv ${level} · ${gold} 金币", "--set", "Player.level=12", "--set", "Player.gold=340",
+            "--screenshot", shot]);
 
         Assert.True(code == 0, errors);
         var image = Raylib.LoadImage(shot);
@@ -28,6 +30,11 @@ public sealed class DemoPageTests : IDisposable
             AssertColor(image, 400, 300, c => c.R > 180 && c.G is > 100 and < 170 && c.B < 80, "the focused Info panel");
             Assert.True(CountLit(image, 500, 15, 280, 50) > 200, "the page's title was drawn");
             Assert.True(CountLit(image, 320, 400, 640, 60) > 300, "the Info panel's text was drawn");
+
+            // The bound name ends at the middle; the expanded template starts there and is much shorter than its placeholders.
+            Assert.True(CountLit(image, 520, 650, 110, 40) > 100, "the bound name was drawn");
+            Assert.True(CountLit(image, 655, 650, 190, 40) > 200, "the expanded template was drawn");
+            Assert.True(CountLit(image, 860, 650, 300, 40) == 0, "the template's placeholders were expanded");
         }
         finally
         {
