@@ -24,6 +24,26 @@ public static class EngineSceneTypes
             .Register<StringTemplateValueBinding>()
             .Register<StringTextBinding>()
             .Register<BindingTargetComponent>()
-            .Register<TextStringTarget>();
+            .Register<TextStringTarget>()
+            .Register<BoolValueBinding>()
+            .Register<ValidBinding>()
+            .Register<IntValueBinding>()
+            .Register<FloatValueBinding>()
+            .Register<StringValueBinding>()
+            .Register<Vector2ValueBinding>()
+            .Register<AnimatorSpeedBinding>()
+            .Register<AnimatorStateBinding>()
+            .Register<TemplateInstanceBinding>()
+            .Register<RatioValueBinding>()
+            .Register<ImageBinding>()
+            .Register<ImageFillBinding>()
+            .Register<IntTextBinding>()
+            .Register<SelectableInteractableBinding>()
+            .Register<SliderBinding>()
+            .Register<ToggleBinding>()
+            .Register<SwitchBinding>()
+            .AllowMethod<SwitchBinding>(nameof(SwitchBinding.UpdateComponent))
+            .Register<IntFormat>()
+            .Register<FloatFormat>();
     }
 }
