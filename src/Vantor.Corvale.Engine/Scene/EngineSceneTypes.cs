@@ -44,6 +44,18 @@ public static class EngineSceneTypes
             .Register<SwitchBinding>()
             .AllowMethod<SwitchBinding>(nameof(SwitchBinding.UpdateComponent))
             .Register<IntFormat>()
-            .Register<FloatFormat>();
+            .Register<FloatFormat>()
+            .Register<ImageTarget>()
+            .Register<ImageFillTarget>()
+            .Register<TextIntTarget>()
+            .Register<ToggleValueTarget>()
+            .Register<SliderValueTarget>()
+            .Register<SelectableInteractableTarget>()
+            .Register<GraphicColorTarget>()
+            .Register<GraphicColor32Target>()
+            .Register<GridGroupLayoutCellsizeTarget>()
+            .Register<RectTransformPositionTarget>()
+            .Register<RectTransformSizeTarget>()
+            .Register<SpriteRendererTarget>();
     }
 }
