@@ -56,6 +56,14 @@ public static class EngineSceneTypes
             .Register<GridGroupLayoutCellsizeTarget>()
             .Register<RectTransformPositionTarget>()
             .Register<RectTransformSizeTarget>()
-            .Register<SpriteRendererTarget>();
+            .Register<SpriteRendererTarget>()
+            .Register<ActionTarget>()
+            .Register<BoolValueEvent>()
+            .Register<FloatValueEvent>()
+            .Register<IntValueEvent>()
+            .Register<StringValueEvent>()
+            .Register<SwitchValueEvent>()
+            .Register<LocalizedStringEntryTarget>()
+            .Register<LocalizedStringVariableTarget>();
     }
 }
