@@ -64,6 +64,10 @@ public static class EngineSceneTypes
             .Register<StringValueEvent>()
             .Register<SwitchValueEvent>()
             .Register<LocalizedStringEntryTarget>()
-            .Register<LocalizedStringVariableTarget>();
+            .Register<LocalizedStringVariableTarget>()
+            .Register<CountdownInt>()
+            .Register<CountdownFloat>()
+            .Register<TweenIntValue>()
+            .Register<TweenFloatValue>();
     }
 }
