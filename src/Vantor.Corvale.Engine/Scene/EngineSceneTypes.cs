@@ -94,6 +94,8 @@ public static class EngineSceneTypes
             .Register<SceneObjectActiveTarget>()
             .Register<TemplateInstanceTarget>()
             .Register<BindingContextObjectTarget>()
-            .Register<TweenAnimTarget>();
+            .Register<TweenAnimTarget>()
+            .Register<ListItem>()
+            .Register<ListItemCountBinding>();
     }
 }
