@@ -96,6 +96,8 @@ public static class EngineSceneTypes
             .Register<BindingContextObjectTarget>()
             .Register<TweenAnimTarget>()
             .Register<ListItem>()
-            .Register<ListItemCountBinding>();
+            .Register<ListItemCountBinding>()
+            .Register<ListRidBinding>()
+            .Register<RidContextBinding>();
     }
 }
