@@ -34,6 +34,13 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    /// <summary>Drops every entry under <paramref name="key"/> from the catalogue to come (the files stay).</summary>
+    public ContentFolder Remove(string key)
+    {
+        entries.RemoveAll(e => e.Key == key);
+        return this;
+    }
+
     public ContentFolder WriteCatalogue()
     {
         var catalogue = new ContentCatalogue { Id = Id, Entries = entries };

@@ -1,13 +1,16 @@
+using Vantor.Corvale.Engine.UI.Extension;
 using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Rendering;
 using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Demo;
 
-/// <summary>Puts the canvas UI on the window's engine before the scene loads, and takes the optional screenshot.</summary>
+/// <summary>Puts the canvas UI on the window's engine before the scene loads, opens the optional page after it, and takes the optional screenshot.</summary>
 internal static class DemoStartup
 {
     public static string? ScreenshotPath { get; set; }
+
+    public static string? PageName { get; set; }
 
     public static int ScreenshotFrame { get; set; } = 30;
 
@@ -31,6 +34,15 @@ internal static class DemoStartup
                     Vantor.Corvale.Platform.Application.Quit();
                 }
             });
+        }
+    }
+
+    [RunAtLoad(LoadPhase.AfterFirstScene)]
+    public static void OpenPage()
+    {
+        if (PageName is { } page)
+        {
+            UIManager.Instance.OpenAndForget(page, "", null);
         }
     }
 }

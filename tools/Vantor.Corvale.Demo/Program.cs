@@ -1,4 +1,5 @@
 using Vantor.Corvale.Demo;
+using Vantor.Corvale.Engine;
 using Vantor.Corvale.Platform.Assets;
 using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Serialization;
@@ -6,11 +7,13 @@ using Vantor.Corvale.Platform.Sprites;
 using Vantor.Corvale.Platform.UI;
 
 // Opens a scene file in a window with the canvas UI. The content folder is the nearest folder above the
-// scene that holds a catalogue. --screenshot <png> saves a frame and quits (for checks under Xvfb).
+// scene that holds a catalogue. --page <key> opens a page template of that catalogue over the scene;
+// --screenshot <png> saves a frame and quits (for checks under Xvfb).
 const string Usage = """
-    usage: Vantor.Corvale.Demo <scene.json> [--screenshot <file.png>]
+    usage: Vantor.Corvale.Demo <scene.json> [--page <key>] [--screenshot <file.png>]
     Opens a scene file in a window with the canvas UI; needs a display.
       <scene.json>               the scene; its content folder is the nearest folder above it that holds a catalogue
+      --page <key>               opens the page template of that key (labels "page" and "ui") over the scene
       --screenshot <file.png>    saves the 30th frame as a PNG and quits
       --help                     shows this text
     """;
@@ -23,6 +26,9 @@ for (var i = 0; i < args.Length; i++)
         case "--help" or "-h":
             Console.WriteLine(Usage);
             return 0;
+        case "--page" when i + 1 < args.Length:
+            DemoStartup.PageName = args[++i];
+            break;
         case "--screenshot" when i + 1 < args.Length:
             DemoStartup.ScreenshotPath = Path.GetFullPath(args[++i]);
             break;
@@ -70,7 +76,10 @@ if (!assets.InitializeAsync().Task.Wait(TimeSpan.FromSeconds(30)) || !assets.Ini
     return 1;
 }
 
-var context = new SceneLoadContext(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()), new CatalogueSceneAssets(assets));
+// Page templates load against the application's context and through the application's asset system.
+var context = new SceneLoadContext(EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry())), new CatalogueSceneAssets(assets));
+SceneLoadContext.Default = context;
+AssetSystem.Current = assets;
 using var window = new WindowHost(new WindowOptions
 {
     Title = "Corvale demo: " + Path.GetFileName(scene),

@@ -392,6 +392,9 @@ public sealed class SceneObject
             Transform.SetWorldMatrix(placement);
         }
 
+        // A copy read detached resolved against no parent: anchored layouts resolve again under the new one,
+        // active or not.
+        Transform.ParentChanged();
         Activation.Refresh(this);
         if (parent is not null)
         {

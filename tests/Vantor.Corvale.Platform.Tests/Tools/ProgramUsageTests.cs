@@ -8,6 +8,7 @@ public sealed class ProgramUsageTests
     [InlineData("Vantor.Corvale.Demo", new[] { "--fullscreen" }, 2, "unexpected argument \"--fullscreen\"", "usage:")]
     [InlineData("Vantor.Corvale.Demo", new[] { "a.json", "b.json" }, 2, "unexpected argument \"b.json\"", "usage:")]
     [InlineData("Vantor.Corvale.Demo", new[] { "--screenshot" }, 2, "unexpected argument \"--screenshot\"", "usage:")]
+    [InlineData("Vantor.Corvale.Demo", new[] { "a.json", "--page" }, 2, "unexpected argument \"--page\"", "--page <key>")]
     [InlineData("Vantor.Corvale.Demo", new string[0], 2, "no scene file given", "usage:")]
     [InlineData("Vantor.Corvale.ContentTool", new[] { "--help" }, 0, "", "--check")]
     [InlineData("Vantor.Corvale.ContentTool", new[] { "--dry-run" }, 2, "unexpected argument \"--dry-run\"", "usage:")]

@@ -30,6 +30,23 @@ public sealed class RectTransformTests : CanvasTest
     };
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_copy_of_a_stretched_template_fills_its_new_parent_whether_it_starts_active_or_not(bool active)
+    {
+        var parent = Rect(CanvasObject, "Parent", new Vector2(200, 100));
+        var template = SceneObject.CreateDetached("Template", new RectTransform());
+        Stretch(template, Vector2.Zero);
+        template.SetActive(active);
+        Stretch(new SceneObject("Inner", template, new RectTransform()), new Vector2(-20, -20));
+
+        var copy = template.Clone(parent.SceneObject);
+
+        Assert.Equal(new Rect(300, 250, 200, 100), ((RectTransform)copy.Transform).WorldRect());
+        Assert.Equal(new Rect(310, 260, 180, 80), ((RectTransform)copy.GetChild(0).Transform).WorldRect());
+    }
+
+    [Theory]
     [MemberData(nameof(Cases))]
     public void Anchors_pivot_position_and_size_delta_resolve_against_the_parent(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta, Rect expected)
     {
@@ -108,5 +125,13 @@ public sealed class RectTransformTests : CanvasTest
         Assert.Equal(parent.SizeDelta, rt.SizeDelta);
         copy.SetParent(CanvasObject, keepWorldPlacement: false);
         Assert.Equal(parent.WorldRect(), rt.WorldRect());
+    }
+
+    private static void Stretch(SceneObject o, Vector2 sizeDelta)
+    {
+        var rt = (RectTransform)o.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = sizeDelta;
     }
 }

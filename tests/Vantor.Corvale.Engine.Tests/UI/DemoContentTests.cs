@@ -1,0 +1,39 @@
+using System.Numerics;
+using Vantor.Corvale.Platform.Assets;
+using Vantor.Corvale.Platform.Input;
+using Vantor.Corvale.Platform.Serialization;
+using Vantor.Corvale.Platform.UI;
+
+namespace Vantor.Corvale.Engine.Tests.UI;
+
+/// <summary>The sample page of the shipped content, opened headless on an 800x600 screen and driven by clicks.</summary>
+public sealed class DemoContentTests : PageTest
+{
+    [Fact]
+    public void The_sample_page_opens_on_its_first_panel_and_its_tab_moves_the_focus()
+    {
+        var assets = new AssetSystem(SampleContent.Root(), UIRegistration.RegisterAssetTypes(new AssetTypeRegistry()), Cache.Path) { ExceptionHandler = (_, e) => Failures.Add(e) };
+        AssetSystem.Current = assets;
+        SceneLoadContext.Default = new SceneLoadContext(Types(new SceneTypeRegistry()), new CatalogueSceneAssets(assets));
+        AsMainThread();
+
+        var page = Open("demo")!;
+        Assert.Equal("Info", page.FocusPanel?.Name);
+        Assert.Equal(new Vector2(800, 600), ((RectTransform)page.Transform).Rect.Size);
+
+        // The Stats tab: 280x60, centred 160 right of the middle and 130 below the top.
+        Host.Input.PointerPosition = new Vector2(560, 130);
+        Host.Step();
+        Host.Input.Press(PointerButton.Primary);
+        Host.Step();
+        Host.Input.Release(PointerButton.Primary);
+        Host.Run(3);
+
+        Assert.Equal("Stats", page.FocusPanel?.Name);
+        Assert.True(Panel(page, "Info").SceneObject.IsActiveSelf);
+        Assert.True(Panel(page, "Stats").SceneObject.SiblingIndex > Panel(page, "Info").SceneObject.SiblingIndex);
+        Assert.Empty(Failures);
+        Assert.Empty(Errors);
+        Assert.Empty(Warnings);
+    }
+}
