@@ -103,6 +103,8 @@ public static class EngineSceneTypes
             .Register<ListItem>()
             .Register<ListItemCountBinding>()
             .Register<ListRidBinding>()
-            .Register<RidContextBinding>();
+            .Register<RidContextBinding>()
+            .Register<OpenPageTarget>()
+            .Register<OpenPanelTarget>();
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Engine.DataBinding.UI;
+using Vantor.Corvale.Engine.UI.Extension;
 using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.UI;
 using Vantor.Corvale.Platform.UI.Layout;
@@ -24,6 +25,8 @@ public sealed class UITargetTests : BindingTest
         ["slider long"] = (o => Slider(o), () => new SliderValueTarget(), h => h.UpdateValue(3L), o => Text(o.GetComponent<Slider>()!.Value), "3"),
         ["slider float"] = (o => Slider(o), () => new SliderValueTarget(), h => h.UpdateValue(0.5f), o => Text(o.GetComponent<Slider>()!.Value), "0.5"),
         ["cell size"] = (o => o.AddComponent<GridLayoutGroup>(), () => new GridGroupLayoutCellsizeTarget(), h => h.UpdateValue(new Vector2(40, 20)), o => Text(o.GetComponent<GridLayoutGroup>()!.CellSize), "40,20"),
+        ["open page"] = (o => o.AddComponent<OpenPanel>(), () => new OpenPageTarget(), h => h.UpdateValue("Bag"), o => o.GetComponent<OpenPanel>()!.PageName + "/" + o.GetComponent<OpenPanel>()!.PanelName, "Bag/"),
+        ["open panel"] = (o => o.AddComponent<OpenPanel>(), () => new OpenPanelTarget(), h => h.UpdateValue("Gems"), o => o.GetComponent<OpenPanel>()!.PageName + "/" + o.GetComponent<OpenPanel>()!.PanelName, "/Gems"),
         ["rect position"] = (_ => null, () => new RectTransformPositionTarget(), h => h.UpdateValue(new Vector2(5, 6)), o => Text(((RectTransform)o.Transform).AnchoredPosition), "5,6"),
         ["rect size"] = (_ => null, () => new RectTransformSizeTarget(), h => h.UpdateValue(new Vector2(7, 8)), o => Text(((RectTransform)o.Transform).SizeDelta), "7,8"),
     };
