@@ -112,6 +112,7 @@ public static class EngineSceneTypes
             .Register<ListRidBinding>()
             .Register<RidContextBinding>()
             .Register<OpenPageTarget>()
-            .Register<OpenPanelTarget>();
+            .Register<OpenPanelTarget>()
+            .Register<TipAgentOwnerTarget>();
     }
 }

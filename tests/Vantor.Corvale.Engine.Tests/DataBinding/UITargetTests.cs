@@ -27,6 +27,7 @@ public sealed class UITargetTests : BindingTest
         ["cell size"] = (o => o.AddComponent<GridLayoutGroup>(), () => new GridGroupLayoutCellsizeTarget(), h => h.UpdateValue(new Vector2(40, 20)), o => Text(o.GetComponent<GridLayoutGroup>()!.CellSize), "40,20"),
         ["open page"] = (o => o.AddComponent<OpenPanel>(), () => new OpenPageTarget(), h => h.UpdateValue("Bag"), o => o.GetComponent<OpenPanel>()!.PageName + "/" + o.GetComponent<OpenPanel>()!.PanelName, "Bag/"),
         ["open panel"] = (o => o.AddComponent<OpenPanel>(), () => new OpenPanelTarget(), h => h.UpdateValue("Gems"), o => o.GetComponent<OpenPanel>()!.PageName + "/" + o.GetComponent<OpenPanel>()!.PanelName, "/Gems"),
+        ["tip owner"] = (o => o.AddComponent<TipAgent>(), () => new TipAgentOwnerTarget(), h => h.UpdateValue("u7"), o => o.GetComponent<TipAgent>()!.Owner, "u7"),
         ["rect position"] = (_ => null, () => new RectTransformPositionTarget(), h => h.UpdateValue(new Vector2(5, 6)), o => Text(((RectTransform)o.Transform).AnchoredPosition), "5,6"),
         ["rect size"] = (_ => null, () => new RectTransformSizeTarget(), h => h.UpdateValue(new Vector2(7, 8)), o => Text(((RectTransform)o.Transform).SizeDelta), "7,8"),
     };
