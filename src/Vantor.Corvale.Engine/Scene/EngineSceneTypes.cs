@@ -113,6 +113,7 @@ public static class EngineSceneTypes
             .Register<RidContextBinding>()
             .Register<OpenPageTarget>()
             .Register<OpenPanelTarget>()
-            .Register<TipAgentOwnerTarget>();
+            .Register<TipAgentOwnerTarget>()
+            .Register<SpriteRendererMaterailTarget>();
     }
 }
