@@ -18,6 +18,21 @@ internal static class DemoStartup
 
     public static string? TipCode { get; set; }
 
+    private static (string Host, int Port)? server;
+
+    /// <summary>Takes "host:port"; false for anything else.</summary>
+    public static bool TrySetServer(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        {
+            return false;
+        }
+
+        server = (text[..colon], port);
+        return true;
+    }
+
     [RunAtLoad(LoadPhase.BeforeFirstScene)]
     public static void InstallUi()
     {
@@ -51,6 +66,22 @@ internal static class DemoStartup
         {
             TipManager.New(code, ["text", "奖励 +100 gold"]);
         }
+    }
+
+    [RunAtLoad(LoadPhase.AfterFirstScene)]
+    public static void Connect()
+    {
+        if (server is not { } s)
+        {
+            return;
+        }
+
+        // What the client's start-up does for the game connection; the demo stands in for it.
+        MessageResolvers.Install(null, EngineMessages.Resolver);
+        EngineMainUpdate.Instance.Init();
+        OnlineServer.Game.Host = s.Host;
+        OnlineServer.Game.Port = s.Port;
+        OnlineServer.Game.Connect();
     }
 
     [RunAtLoad(LoadPhase.AfterFirstScene)]
