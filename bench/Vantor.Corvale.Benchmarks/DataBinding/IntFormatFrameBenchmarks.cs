@@ -67,6 +67,24 @@ public class IntFormatFrameBenchmarks
             db.Set(paths[i], value);
         }
 
+        return Check(value);
+    }
+
+    /// <summary>The anchor: the labels set directly to the number formatted by .NET with the same pattern, the same frame.</summary>
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
+    public bool DirectFrame()
+    {
+        var value = 1_000_000 + (++frame & 1);
+        for (var i = 0; i < Count; i++)
+        {
+            labels[i].Text = value.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return Check(value);
+    }
+
+    private bool Check(long value)
+    {
         var running = host!.Step();
         if (labels[Count - 1].Text != (value == 1_000_000 ? "1,000,000" : "1,000,001"))
         {

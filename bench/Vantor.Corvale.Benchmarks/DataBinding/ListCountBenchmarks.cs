@@ -68,6 +68,28 @@ public class ListCountBenchmarks
         return fresh.Items.Count;
     }
 
+    /// <summary>The anchor: the row template alone copied 1,000 times under a fresh object, which is then destroyed.</summary>
+    [Benchmark(Baseline = true)]
+    public int CopiesOnly()
+    {
+        var holder = new SceneObject("Copies");
+        var row = template.GetChild(0);
+        for (var i = 0; i < Count; i++)
+        {
+            row.Clone(holder);
+        }
+
+        var made = holder.ChildCount;
+        holder.Destroy();
+        host!.Step();
+        if (made != Count)
+        {
+            throw new InvalidOperationException("the copies were not made");
+        }
+
+        return made;
+    }
+
     [Benchmark]
     public int HalveAndRestore()
     {

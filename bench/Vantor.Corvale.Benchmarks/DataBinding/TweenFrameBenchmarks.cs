@@ -3,6 +3,7 @@ using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Engine.DataBinding.UI;
 using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Scene;
+using Vantor.Corvale.Platform.Tweening;
 using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Benchmarks.DataBinding;
@@ -15,6 +16,8 @@ public class TweenFrameBenchmarks
 
     private readonly TweenFloatValue[] tweens = new TweenFloatValue[Count];
     private readonly Image[] images = new Image[Count];
+    private readonly Image[] anchorImages = new Image[Count];
+    private readonly FloatTween[] plain = new FloatTween[Count];
     private HeadlessHost? host;
 
     [GlobalSetup]
@@ -36,6 +39,14 @@ public class TweenFrameBenchmarks
             tweens[i] = tween;
         }
 
+        var anchors = new SceneObject("Anchors");
+        for (var i = 0; i < Count; i++)
+        {
+            anchorImages[i] = new SceneObject("a" + i, anchors).AddComponent<Image>();
+            plain[i] = new FloatTween();
+            plain[i].Start(0f, 1f, 1e6f, TweenScale.Linear);
+        }
+
         root.SetActive(true);
         foreach (var t in tweens)
         {
@@ -43,6 +54,27 @@ public class TweenFrameBenchmarks
         }
 
         host.Run(5);
+    }
+
+    /// <summary>The anchor: a plain tween of the library per image, advanced and written in one loop, no frame run.</summary>
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
+    public float DirectTweens()
+    {
+        var sum = 0f;
+        for (var i = 0; i < Count; i++)
+        {
+            var t = plain[i];
+            t.Update(0.01f);
+            anchorImages[i].FillAmount = t.CurrentValue;
+            sum += t.CurrentValue;
+        }
+
+        if (plain[Count - 1].State != TweenState.Running)
+        {
+            throw new InvalidOperationException("the plain tweens are not running");
+        }
+
+        return sum;
     }
 
     [GlobalCleanup]
