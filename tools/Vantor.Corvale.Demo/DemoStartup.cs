@@ -64,8 +64,20 @@ internal static class DemoStartup
         TweenTipRunBehaviourManager.OnInit();
         if (TipCode is { } code)
         {
-            TipManager.New(code, ["text", "奖励 +100 gold"]);
+            _ = ShowTipAsync(code);
         }
+    }
+
+    // The tip agent comes with the content's "tips" template, laid over the scene on its own canvas.
+    private static async Task ShowTipAsync(string code)
+    {
+        if (await ContentAssets.InstantiateAsync("tips", null, null, false, ["ui"]) is null)
+        {
+            Console.Error.WriteLine("the content has no \"tips\" template");
+            return;
+        }
+
+        TipManager.New(code, ["text", "奖励 +100 gold"]);
     }
 
     [RunAtLoad(LoadPhase.AfterFirstScene)]

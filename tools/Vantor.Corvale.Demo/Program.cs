@@ -15,7 +15,7 @@ const string Usage = """
     Opens a scene file in a window with the canvas UI; needs a display.
       <scene.json>               the scene; its content folder is the nearest folder above it that holds a catalogue
       --page <key>               opens the page template of that key (labels "page" and "ui") over the scene
-      --tip <code>               shows a client tip of that code (with the parameter "text") once the scene is loaded
+      --tip <code>               lays the content's "tips" template over the scene and shows a client tip of that code
       --server <host:port>       connects to a game server whose pushes fill the data tree the pages show
       --screenshot <file.png>    saves the 30th frame as a PNG and quits
       --frame <n>                the frame the screenshot saves (1 or more)
