@@ -93,6 +93,10 @@ public sealed class CountdownTweenTests : BindingTest
         // The frame clock's float steps may leave the last step a hair short of the end: 20 can come twice.
         Assert.Equal(["10", "12.5", "15", "17.5", "20"], shown.Values.Distinct());
         Assert.Equal(["begin", "end"], events);
+
+        // A tween that already ended is not ended again when its component is disabled.
+        tween.Enabled = false;
+        Assert.Equal(["begin", "end"], events);
     }
 
     [Fact]
