@@ -57,6 +57,22 @@ public sealed class RidListTests : BindingTest
     }
 
     [Fact]
+    public void A_disabled_rid_list_lets_go_of_its_elements_and_builds_again_from_the_elements_sent_after()
+    {
+        Db.Set(["Party", "0", "rid"], "x");
+        Element("0");
+        container.SetActive(false);
+        Db.Set(["Party", "0", "rid"], "y");
+        Assert.Empty(list.Items);
+
+        container.SetActive(true);
+        Element("0");
+
+        Assert.Equal(["Row_y"], Shown());
+        Assert.Empty(list.PoolItems);
+    }
+
+    [Fact]
     public void A_rid_context_binding_pushes_the_objects_whose_record_has_the_rid_and_nothing_without_a_match()
     {
         Db.Set(["Party", "0", "rid"], "x");
