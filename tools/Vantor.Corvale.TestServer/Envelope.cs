@@ -25,6 +25,12 @@ public static class Envelope
     public static byte[] Reply(int cookie, string? cmd, object? value, bool hasValue = true) =>
         Of("reply", hasValue ? List(cookie, cmd, value) : List(cookie, cmd));
 
+    /// <summary>["run_lua", [name, script]]: Lua text for the client to run under the chunk name.</summary>
+    public static byte[] RunLua(string name, string script) => Of("run_lua", List(name, script));
+
+    /// <summary>["dbase_update", map]: the map is written into the client's tree from its root.</summary>
+    public static byte[] DbaseUpdate(IDictionary map) => Of("dbase_update", map);
+
     /// <summary>A MessagePack array of the items (an array argument alone would spread into a payload).</summary>
     public static List<object?> List(params object?[] items) => [.. items];
 

@@ -168,6 +168,12 @@ public static class Program
                     await server.BroadcastAsync(Envelope.Of(pieces[0], payload));
                     break;
                 }
+                case "lua":
+                {
+                    var pieces = rest.Split(' ', 2);
+                    await server.BroadcastAsync(Envelope.RunLua(pieces[0], pieces.Length > 1 ? pieces[1] : ""));
+                    break;
+                }
                 case "raw": await server.BroadcastAsync(MessagePackSerializer.ConvertFromJson(rest)); break;
                 case "reply":
                 {

@@ -54,6 +54,10 @@ public sealed class ServerConnection : IDisposable
 
     public Task PushAsync(string name, params object?[] payload) => SendBodyAsync(Envelope.Of(name, payload));
 
+    public Task RunLuaAsync(string name, string script) => SendBodyAsync(Envelope.RunLua(name, script));
+
+    public Task DbaseUpdateAsync(System.Collections.IDictionary map) => SendBodyAsync(Envelope.DbaseUpdate(map));
+
     public async Task SendRawAsync(byte[] bytes)
     {
         await sendLock.WaitAsync().ConfigureAwait(false);

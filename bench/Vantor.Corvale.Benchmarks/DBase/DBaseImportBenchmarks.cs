@@ -5,29 +5,36 @@ using Vantor.Corvale.Common;
 
 namespace Vantor.Corvale.Benchmarks.DataTree;
 
-/// <summary>Import of a 1 MiB table into a fresh subtree, beside the library's own decode of the same bytes.</summary>
+/// <summary>
+/// Import of a 1 MiB table into a fresh subtree, the clear of the tree it made, and both, beside the library's
+/// own decode of the same bytes.
+/// </summary>
 [MemoryDiagnoser]
 public class DBaseImportBenchmarks
 {
     private static readonly string[] Path = ["_etc_", "items"];
     private Common.DBase db = null!;
     private ReadOnlyMemory<byte> bytes;
+    private int rows;
 
     [GlobalSetup]
     public void Setup()
     {
         db = Singleton<Common.DBase>.Instance;
         db.Reset();
-        bytes = MakeTable(1 << 20);
+        (bytes, rows) = MakeTable(1 << 20);
+        Import();
+        CheckImported();
+        Clear();
+        CheckCleared();
     }
 
     /// <summary>Rows of maps with text, float, integer and array fields, up to size bytes.</summary>
-    private static byte[] MakeTable(int size)
+    private static (byte[] Table, int Rows) MakeTable(int size)
     {
         var rows = new ArrayBufferWriter<byte>();
         var writer = new MessagePackWriter(rows);
         var count = 0;
-        var row = new ArrayBufferWriter<byte>();
         while (rows.WrittenCount < size - 200)
         {
             writer.Write("item_" + count);
@@ -53,17 +60,59 @@ public class DBaseImportBenchmarks
         head.WriteMapHeader(count);
         head.Flush();
         table.Write(rows.WrittenSpan);
-        return table.WrittenSpan.ToArray();
+        return (table.WrittenSpan.ToArray(), count);
+    }
+
+    /// <summary>Every row is there, and the last one whole: a benchmark of a broken import measures nothing.</summary>
+    private void CheckImported()
+    {
+        var table = db.Root.QueryNode(Path, false);
+        var last = "item_" + (rows - 1);
+        if (table == null || table.Count != rows
+            || !db.Query<long>([.. Path, last, "tags", "Count"], out var tags) || tags != 3
+            || !db.Query<object>([.. Path, last, "name"], out var name) || (string)name != "Item number " + (rows - 1))
+            throw new InvalidOperationException($"The import did not write the {rows} rows of the table");
+    }
+
+    private void CheckCleared()
+    {
+        if (db.Root.Count != 0 || db.Root.HasChildData)
+            throw new InvalidOperationException("The clear left nodes in the tree");
     }
 
     [IterationSetup(Target = nameof(Import))]
-    public void ClearSubtree()
+    public void ClearBeforeImport() => Clear();
+
+    [IterationCleanup(Target = nameof(Import))]
+    public void CheckAfterImport() => CheckImported();
+
+    [IterationSetup(Target = nameof(Clear))]
+    public void ImportBeforeClear()
     {
-        db.Reset();
+        Clear();
+        Import();
+        CheckImported();
     }
+
+    [IterationCleanup(Target = nameof(Clear))]
+    public void CheckAfterClear() => CheckCleared();
 
     [Benchmark]
     public void Import() => db.Import(Path, bytes, false);
+
+    /// <summary>The tree reset that drops the table before the next one is imported.</summary>
+    [Benchmark]
+    public void Clear() => db.Reset();
+
+    [IterationCleanup(Target = nameof(ImportAndClear))]
+    public void CheckAfterImportAndClear() => CheckCleared();
+
+    [Benchmark]
+    public void ImportAndClear()
+    {
+        Import();
+        Clear();
+    }
 
     [Benchmark(Baseline = true)]
     public object? LibraryDecode() => MessagePackSerializer.Deserialize<object>(bytes);

@@ -27,12 +27,7 @@ public class ReceivePassBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        ThreadManager.Instance.InitOnMainThread();
-        MessageResolvers.Install();
-        connection = new NetworkConnection("bench");
-        connection.Init();
-        connection.OnMessage += OnlineServer.Game.OnMessageProcess;
-        connection.PostFrameMessages += DBaseValue.PostFrameMessageProcessed;
+        connection = BenchConnections.ReceivingGameMessages();
         updateBodies = Enumerable.Range(0, Frames)
             .Select(i => Envelope.Of("dbase_update", new Dictionary<string, object?>
             {

@@ -28,18 +28,7 @@ public class RequestRoundTripBenchmarks
         server = GameTestServer.Start();
         onReply = _ => answered = true;
         onTimeout = () => answered = true;
-        var game = OnlineServer.Game;
-        game.Host = "127.0.0.1";
-        game.Port = server.Port;
-        game.Connect();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!game.Connected && DateTime.UtcNow < until)
-        {
-            ThreadManager.Instance.UpdateOnMain();
-            Thread.Sleep(1);
-        }
-        if (!game.Connected)
-            throw new InvalidOperationException("no loopback connection");
+        BenchConnections.ConnectGame(server.Port);
     }
 
     [Benchmark]

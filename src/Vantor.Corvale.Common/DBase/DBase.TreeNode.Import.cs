@@ -24,8 +24,28 @@ public partial class DBase
         private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> SharedKeyLookup =
             SharedKeys.GetAlternateLookup<ReadOnlySpan<char>>();
 
+        /// <summary>
+        /// Set while an import writes into this node: a write below (a link to a locale entry without data deletes
+        /// its node's value) must not prune it, or the rest of the table would go into a released node.
+        /// </summary>
+        private bool importing;
+
         /// <summary>Reads one MessagePack value into this node; update writes through the change cache so it is published.</summary>
         public void Import(ref MessagePackReader reader, bool update)
+        {
+            var outer = importing;
+            importing = true;
+            try
+            {
+                ImportValue(ref reader, update);
+            }
+            finally
+            {
+                importing = outer;
+            }
+        }
+
+        private void ImportValue(ref MessagePackReader reader, bool update)
         {
             switch (reader.NextMessagePackType)
             {
@@ -237,9 +257,24 @@ public partial class DBase
             data = newData;
             newData.Commit();
             for (var n = parent; n != null && !n.hasChildData; n = n.parent)
+            {
                 n.hasChildData = true;
-            published = 2;
+                n.MarkImportedPublished();
+            }
+            MarkImportedPublished();
             old?.Retain();
+        }
+
+        /// <summary>
+        /// A silently imported node counts as announced, as later subscribers are told it exists; one with a change
+        /// still to be published keeps its state, so that publication tells the change from what was told before.
+        /// </summary>
+        private void MarkImportedPublished()
+        {
+            if ((CachedNodeData.Count > 0 && CachedNodeData.ContainsKey(this))
+                || (CachedNodeHasChildData.Count > 0 && CachedNodeHasChildData.ContainsKey(this)))
+                return;
+            published = 2;
         }
     }
 }

@@ -297,10 +297,11 @@ public partial class DBase
 
         /// <summary>
         /// Empty, childless and unwatched, with no pending entry in either change-cache map: a node whose own
-        /// change is still to be published must stay until it is.
+        /// change is still to be published must stay until it is, and so must a node an import is writing into
+        /// and the locale root, which the tree keeps to look "$$" texts up in.
         /// </summary>
-        private bool IsPrunable => data == null && !hasChildData && Count == 0
+        private bool IsPrunable => data == null && !hasChildData && Count == 0 && !importing
             && !CachedNodeData.ContainsKey(this) && !CachedNodeHasChildData.ContainsKey(this)
-            && !HasSubscribe(SubscribeType.SelfAny);
+            && !HasSubscribe(SubscribeType.SelfAny) && this != Tree.LocaleNode;
     }
 }

@@ -79,15 +79,27 @@ public partial class DBase
 
         public TreeNode? QueryNode(string key, bool autoCreate)
         {
-            if (TryGetValue(key, out var child))
-                return child;
             if (!autoCreate)
-                return null;
-            child = Obtain();
+                return TryGetValue(key, out var found) ? found : null;
+            // One look-up finds the child or makes its place: imports create most of their nodes this way.
+            ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(this, key, out var exists);
+            if (exists)
+                return slot;
+            TreeNode child;
+            try
+            {
+                child = Obtain();
+            }
+            catch
+            {
+                // Never leave an empty place behind.
+                Remove(key);
+                throw;
+            }
             child.parent = this;
             child.m_name = key;
             child.m_depth = Depth + 1;
-            Add(key, child);
+            slot = child;
             return child;
         }
 

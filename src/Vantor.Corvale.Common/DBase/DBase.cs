@@ -49,10 +49,16 @@ public partial class DBase : Singleton<DBase>
         return names;
     }
 
+    /// <summary>Puts back every index name that is missing or was overwritten; the names already right are kept, so a reset makes none.</summary>
     private static void FillIndexPathString(string[] names)
     {
+        Span<char> text = stackalloc char[11];
         for (var i = 0; i < names.Length; i++)
-            names[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        {
+            i.TryFormat(text, out var length, default, System.Globalization.CultureInfo.InvariantCulture);
+            if (names[i] == null || !names[i].AsSpan().SequenceEqual(text[..length]))
+                names[i] = new string(text[..length]);
+        }
     }
 
     public bool Query<T>(ReadOnlySpan<string> path, out T value) => treeRoot.GetData(path, out value);
@@ -253,6 +259,8 @@ public partial class DBase : Singleton<DBase>
     /// <summary>Drops every node and subscription below the root without callbacks; deferral ends.</summary>
     public virtual void ResetTree()
     {
+        // The locale root goes with the nodes: a released node may come back anywhere in the tree.
+        LocaleNode = null;
         TreeNode.ResetStatic();
         treeRoot.Reset();
     }

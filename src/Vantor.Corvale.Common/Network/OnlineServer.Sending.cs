@@ -22,7 +22,7 @@ public sealed partial class OnlineServer
     }
 
     public static string? GetMessageName<T>(T value) =>
-        MessageName<T>.NamesItself && value is INamedCommand named ? named.Name : MessageName<T>.Value;
+        MessageName<T>.NameOf is { } nameOf && value is not null ? nameOf(value) : MessageName<T>.Value;
 
     public static string? GetMessageName<T>() => MessageName<T>.Value;
 

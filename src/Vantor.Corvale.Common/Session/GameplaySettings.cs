@@ -13,4 +13,7 @@ public sealed class GameplaySettings
 
     /// <summary>The wait doubles after each failure in a row up to this.</summary>
     public TimeSpan RetryDelayMax { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Whether scripts the server pushes ("run_lua") run at all; they run only once authenticated.</summary>
+    public bool RunPushedScripts { get; set; } = true;
 }

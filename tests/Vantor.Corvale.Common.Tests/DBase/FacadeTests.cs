@@ -75,7 +75,9 @@ public class FacadeTests : TreeFixture
         Db.AddPathName("n");
         Db.SetLocaleRoot(["_locale_"]);
         Db.EnableDeferredPublish(true);
+        Common.DBase.IndexPathString[3] = "x";
         Db.Reset();
+        Assert.Equal("3", Common.DBase.IndexPathString[3]);
         Assert.False(Db.Query<long>(["a"], out _));
         Assert.Empty(Db.PathNames);
         Assert.Null(Db.LocaleNode);

@@ -168,6 +168,88 @@ public class ImportTests : TreeFixture
         Assert.Null(Find("plain")!.Data);
     }
 
+    /// <summary>Tables whose "$$y" names a locale entry that exists without data, with what must be written beside it.</summary>
+    private static readonly Dictionary<string, (object Ui, (string[] Path, object Value)[] Written)> EmptyLocaleEntryCases = new()
+    {
+        ["link beside"] = (new Dictionary<string, object> { ["t"] = "$$y", ["u"] = "$$x" }, [(["ui", "u"], "X")]),
+        ["values beside"] = (new Dictionary<string, object> { ["t"] = "$$y", ["u"] = 5L, ["w"] = "W" },
+            [(["ui", "u"], 5L), (["ui", "w"], "W")]),
+        ["array"] = (new object[] { "$$y", 5L }, [(["ui", "1"], 5L), (["ui", "Count"], 2L)]),
+    };
+
+    public static TheoryData<string, bool> EmptyLocaleEntryTables
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var table in EmptyLocaleEntryCases.Keys)
+            {
+                data.Add(table, false);
+                data.Add(table, true);
+            }
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EmptyLocaleEntryTables))]
+    public async Task ALocaleTextNamingAnEntryWithoutData_LeavesEveryOtherEntryWritten(string table, bool update)
+    {
+        var (ui, written) = EmptyLocaleEntryCases[table];
+        var bytes = MessagePackSerializer.Serialize<object>(new Dictionary<string, object>
+        {
+            ["_locale_"] = new Dictionary<string, object> { ["$$y"] = Array.Empty<object>(), ["$$x"] = "X" },
+            ["ui"] = ui,
+        });
+        Db.SetLocaleRoot(["_locale_"]);
+        var calls = new ExistenceRecorder();
+        Db.SubscribeChild([], calls.Child);
+
+        // The import runs on a pool thread while this test only waits: writing into a released node loops for
+        // ever, and the wait fails the test instead of hanging the run.
+        var import = Task.Run(() =>
+        {
+            if (update)
+                Db.Update([], bytes);
+            else
+                Db.Import([], bytes, false);
+        });
+        await import.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Same(Root, Find("ui")!.Parent);
+        foreach (var (path, value) in written)
+        {
+            if (value is long number)
+                Assert.Equal(number, Long(path));
+            else
+                Assert.Equal(value, Text(path));
+        }
+        Assert.Null(Text("ui", "t"));
+        Assert.Equal(update ? ["_locale_:True", "ui:True"] : [], calls.Calls);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALocaleRootLeftWithoutEntries_StaysTheRootThatTextsAreLookedUpIn(bool update)
+    {
+        Db.SetLocaleRoot(["_locale_"]);
+        Db.Set(["_locale_", "$$old"], "旧");
+        Db.Delete(["_locale_", "$$old"]);
+        // Nodes made now would reuse a released locale root.
+        Db.Set(["other", "a"], 1L);
+        Db.Set(["_locale_", "$$hi"], "你好");
+        Db.Import(["greet"], Pack((ref MessagePackWriter w) => w.Write("$$hi")), update);
+        Db.PublishAllUpdates();
+        Assert.Same(Find("_locale_"), Db.LocaleNode);
+        Assert.Equal("你好", Text("greet"));
+        Assert.Equal(1L, Long("other", "a"));
+
+        Db.ResetTree();
+        Assert.Null(Db.LocaleNode);
+    }
+
     [Fact]
     public void WithoutALocaleRoot_DollarTextIsText()
     {
@@ -188,6 +270,63 @@ public class ImportTests : TreeFixture
         var later = new ExistenceRecorder();
         Db.SubscribeExistence(["quiet"], later.Existence);
         Assert.Equal(["Created"], later.Calls);
+    }
+
+    private static readonly Dictionary<string, (Action<ExistenceRecorder> Run, string[] Told)> SilentImportCases = new()
+    {
+        ["map node later given a value"] = (calls =>
+        {
+            Db.Import(["m"], MessagePackSerializer.Serialize<object>(new Dictionary<string, object> { ["a"] = 1L }), false);
+            Db.SubscribeExistence(["m"], calls.Existence);
+            Db.Set(["m"], 5L);
+        }, ["Created", "Updated"]),
+        ["array node later given a value"] = (calls =>
+        {
+            Db.Import(["m"], MessagePackSerializer.Serialize<object>(new object[] { 1L }), false);
+            Db.SubscribeExistence(["m"], calls.Existence);
+            Db.Set(["m"], 5L);
+        }, ["Created", "Updated"]),
+        ["map node losing its last child"] = (calls =>
+        {
+            Db.Import(["m"], MessagePackSerializer.Serialize<object>(new Dictionary<string, object> { ["a"] = 1L }), false);
+            Db.SubscribeExistence(["m"], calls.Existence);
+            Db.Delete(["m", "a"]);
+        }, ["Created", "Deleted"]),
+        ["map node listed to a later child subscriber"] = (calls =>
+        {
+            Db.Import(["m"], MessagePackSerializer.Serialize<object>(new Dictionary<string, object> { ["a"] = 1L }), false);
+            Db.SubscribeChild([], calls.Child);
+        }, ["m:True"]),
+        ["map node whose value is still to be announced"] = (calls =>
+        {
+            Db.SubscribeExistence(["m"], calls.Existence);
+            Db.EnableDeferredPublish(true);
+            Db.Set(["m"], 5L);
+            Db.Import(["m"], MessagePackSerializer.Serialize<object>(new Dictionary<string, object> { ["a"] = 1L }), false);
+            Db.EnableDeferredPublish(false);
+            Db.Set(["m"], 6L);
+        }, ["Created", "Updated"]),
+        ["leaf whose value is still to be announced"] = (calls =>
+        {
+            Db.SubscribeExistence(["x"], calls.Existence);
+            Db.EnableDeferredPublish(true);
+            Db.Set(["x"], 5L);
+            Db.Import(["x"], MessagePackSerializer.Serialize<object>(6L), false);
+            Db.EnableDeferredPublish(false);
+            Db.Set(["x"], 7L);
+        }, ["Created", "Updated"]),
+    };
+
+    public static TheoryData<string> SilentImportCaseNames => new(SilentImportCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(SilentImportCaseNames))]
+    public void SilentlyImportedNodes_AreAnnouncedFromWhatSubscribersWereLastTold(string name)
+    {
+        var (run, told) = SilentImportCases[name];
+        var calls = new ExistenceRecorder();
+        run(calls);
+        Assert.Equal(told, calls.Calls);
     }
 
     [Fact]

@@ -14,11 +14,16 @@ public class ModelBasedTests : TreeFixture
     private static readonly string[] Plain = ["d/a", "d/b", "d/c", "d/a/x", "d/a/y", "d/b/x", "d/c/y"];
     private static readonly string[] Targets = ["t/p", "t/q", "t/p/x", "t/p/y", "t/p/z", "t/q/x", "t/q/y"];
     private static readonly string[] LinkNodes = ["l/m", "l/n"];
+    /// <summary>
+    /// Locale entries: imports of "$$a", "$$b" and "$$e" below "d" link to them; "$$b" starts without data, "$$e" is
+    /// watched and never written, "$$c" is never there.
+    /// </summary>
+    private static readonly string[] LocaleEntries = ["loc/$$a", "loc/$$b"];
     private static readonly string[] Watched =
-        ["arr/1", "arr/Count", "d/a", "d/a/x", "d/b/x", "t/p/x", "t/q", "l/m", "l/m/x", "l/m/y", "l/n", "l/n/x", "v/0", "v/1", "v/Count"];
+        ["arr/1", "arr/Count", "d/a", "d/a/x", "d/b/x", "t/p/x", "t/q", "l/m", "l/m/x", "l/m/y", "l/n", "l/n/x", "v/0", "v/1", "v/Count", "loc/$$b"];
     private static readonly string[] ChildWatched = ["d", "d/a", "t/p", "v", "arr"];
     private static readonly string[] Checked =
-        [.. Plain, .. Targets, .. LinkNodes, "l/m/x", "l/m/y", "l/n/x", "v/0", "v/1", "v/2", "v/3", "v/Count", "v/0/x",
+        [.. Plain, .. Targets, .. LinkNodes, .. LocaleEntries, "l/m/x", "l/m/y", "l/n/x", "v/0", "v/1", "v/2", "v/3", "v/Count", "v/0/x",
          "arr/0", "arr/1", "arr/2", "arr/3", "arr/4", "arr/Count"];
 
     private readonly TreeModel model = new();
@@ -50,6 +55,9 @@ public class ModelBasedTests : TreeFixture
             ["Filter"] = (Func<string, bool>)(key => key != "z"),
         });
         Node("v").SetList(Node("t", "p"), byKey, null);
+        Db.SetLocaleRoot(["loc"]);
+        Node("loc", "$$b");
+        Node("loc", "$$e").SubscribeExistence(_ => { }, false);
         Db.PublishAllUpdates();
         for (var step = 0; step < Steps; step++)
         {
@@ -102,7 +110,7 @@ public class ModelBasedTests : TreeFixture
         var roll = random.Next(100);
         if (roll < 30)
         {
-            var path = Pick(random.Next(2) == 0 ? Plain : Targets);
+            var path = Pick(WrittenPaths());
             var value = RandomValue();
             SetTyped(Split(path), value);
             model.Set(path, value);
@@ -110,7 +118,7 @@ public class ModelBasedTests : TreeFixture
         }
         if (roll < 42)
         {
-            var path = Pick(random.Next(2) == 0 ? Plain : Targets);
+            var path = Pick(WrittenPaths());
             Db.Delete(Split(path));
             model.Delete(path);
             return $"delete {path}";
@@ -164,6 +172,13 @@ public class ModelBasedTests : TreeFixture
         return deferred ? "defer" : "publish";
     }
 
+    private string[] WrittenPaths() => random.Next(8) switch
+    {
+        < 3 => Plain,
+        < 6 => Targets,
+        _ => LocaleEntries,
+    };
+
     private string Import()
     {
         var parent = Pick(new[] { "d/a", "d/b", "d/c", "t/p", "t/q" });
@@ -171,8 +186,10 @@ public class ModelBasedTests : TreeFixture
         foreach (var key in new[] { "x", "y", "z" })
         {
             if (random.Next(2) == 0)
-                entries.Add((key, random.Next(4) == 0 ? null : RandomValue()));
+                entries.Add((key, random.Next(4) == 0 ? null : ImportedValue(parent)));
         }
+        // Whether each named locale entry is there decides between a link and nothing, data or not.
+        var present = entries.Select(e => e.Value is string text && IsLocaleText(text) && Find("loc", text) != null).ToList();
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         var writer = new MessagePackWriter(buffer);
         writer.WriteMapHeader(entries.Count);
@@ -200,13 +217,27 @@ public class ModelBasedTests : TreeFixture
         }
         writer.Flush();
         Db.Update(Split(parent), buffer.WrittenMemory);
-        foreach (var (key, value) in entries)
+        for (var i = 0; i < entries.Count; i++)
         {
-            if (value != null)
+            var (key, value) = entries[i];
+            if (value is string text && IsLocaleText(text))
+            {
+                if (present[i])
+                    model.Link(parent + "/" + key, "loc/" + text);
+            }
+            else if (value != null)
+            {
                 model.Set(parent + "/" + key, value);
+            }
         }
         return $"import {parent} {string.Join(",", entries.Select(e => e.Key + "=" + (e.Value ?? "nil")))}";
     }
+
+    /// <summary>Below "d" an imported text may name a locale entry.</summary>
+    private object ImportedValue(string parent)
+        => parent.StartsWith("d/", StringComparison.Ordinal) && random.Next(3) == 0 ? "$$" + "abce"[random.Next(4)] : RandomValue();
+
+    private static bool IsLocaleText(string text) => text.StartsWith("$$", StringComparison.Ordinal);
 
     private string ImportArray()
     {

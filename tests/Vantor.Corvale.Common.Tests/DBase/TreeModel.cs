@@ -2,7 +2,7 @@ namespace Vantor.Corvale.Common.Tests.DataTree;
 
 /// <summary>
 /// The plain reference the random test checks the tree against: typed values by path, links from "l/*" into
-/// "t", and one list view "v" over "t/p" sorted by key.
+/// "t" and from imported locale texts into "loc", and one list view "v" over "t/p" sorted by key.
 /// </summary>
 internal sealed class TreeModel
 {
@@ -21,7 +21,8 @@ internal sealed class TreeModel
 
     public void Delete(string path)
     {
-        Links.Remove(path);
+        foreach (var key in Links.Keys.Where(k => k == path || k.StartsWith(path + "/", StringComparison.Ordinal)).ToList())
+            Links.Remove(key);
         foreach (var key in Values.Keys.Where(k => k == path || k.StartsWith(path + "/", StringComparison.Ordinal)).ToList())
             Values.Remove(key);
         DropDeadLinks();
@@ -103,7 +104,7 @@ internal sealed class TreeModel
         if (resolved == null)
             return [];
         var prefix = resolved + "/";
-        return Values.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal))
+        return Values.Keys.Concat(Links.Keys).Where(k => k.StartsWith(prefix, StringComparison.Ordinal))
             .Select(k => k[prefix.Length..].Split('/')[0]).Distinct();
     }
 
@@ -147,6 +148,6 @@ internal sealed class TreeModel
         if (resolved == null)
             return false;
         var prefix = resolved + "/";
-        return Values.ContainsKey(resolved) || Values.Keys.Any(k => k.StartsWith(prefix, StringComparison.Ordinal));
+        return Values.ContainsKey(resolved) || Values.Keys.Concat(Links.Keys).Any(k => k.StartsWith(prefix, StringComparison.Ordinal));
     }
 }

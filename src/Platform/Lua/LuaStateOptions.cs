@@ -1,0 +1,17 @@
+namespace Vantor.Corvale.Platform.Lua;
+
+/// <summary>What a new <see cref="LuaState"/> is given.</summary>
+public sealed class LuaStateOptions
+{
+    /// <summary>Folder that <c>require</c> reads modules from ("a.b" is "a/b.lua"); null: only preloaded modules.</summary>
+    public string? ResourcesRoot { get; init; }
+
+    /// <summary>The host types that scripts may reach under <c>Host</c> and whose members they may use.</summary>
+    public LuaHostTypes HostTypes { get; init; } = new();
+
+    /// <summary>Receives the text of one <c>print</c> call (arguments joined by tabs); the console line is the caller's.</summary>
+    public Action<string>? Print { get; init; }
+
+    /// <summary>Receives the bridge's warnings (Lua <c>warn</c>, failed finalizers) and a panic just before the process stops.</summary>
+    public Action<string>? Log { get; init; }
+}

@@ -1,0 +1,320 @@
+-- Runs once in the global environment of every new state, before any script. Receives the marker that a failed
+-- host call returns and the bridge's raw host functions; returns the functions the host keeps.
+local marker, raw = ...
+
+local error, type, select, rawget, rawset = error, type, select, rawget, rawset
+local setmetatable, tostring, next = setmetatable, tostring, next
+local concat, floor, tointeger, mathtype = table.concat, math.floor, math.tointeger, math.type
+local debug_getinfo, debug_getupvalue, debug_upvaluejoin = debug.getinfo, debug.getupvalue, debug.upvaluejoin
+local debug_getmetatable, traceback = debug.getmetatable, debug.traceback
+local rawload = load
+local G = _G
+
+-- A host function returns (marker, message) when it failed; its wrapper raises the message here, in Lua.
+-- A single-result function returns at most one value when it succeeds, so a second value means failure.
+-- Members with one parameter count get a wrapper of that many parameters: a vararg call costs about as much
+-- again as the host call itself.
+local fixed = {}
+for n = 0, 8 do
+  local names = {}
+  for i = 1, n do names[i] = "a" .. i end
+  local list = concat(names, ", ")
+  fixed[n] = rawload("local f, error = ... return function(" .. list .. ") local r, e = f(" .. list
+    .. ") if e then error(e, 0) end return r end", "=wrap", "t")
+end
+
+local function wrap(f, arity)
+  local make = arity and fixed[arity]
+  if make then return make(f, error) end
+  return function(...)
+    local r, e = f(...)
+    if e then error(e, 0) end
+    return r
+  end
+end
+
+local function check(r, ...)
+  if r == marker then error((...), 0) end
+  return r, ...
+end
+
+local function wrapn(f)
+  return function(...)
+    return check(f(...))
+  end
+end
+
+-- The message handler of every call the host makes: the message and where it came from.
+local function handler(e)
+  return { e, traceback(nil, 2) }
+end
+
+local function get(t, k) return t[k] end
+local function set(t, k, v) t[k] = v end
+
+local event_mt = {}
+event_mt.__index = {
+  Add = function(ev, f) ev[2].add(ev[1], f) end,
+  Remove = function(ev, f) ev[2].remove(ev[1], f) end,
+}
+event_mt.__add = function(ev, f) ev[2].add(ev[1], f) return ev end
+event_mt.__sub = function(ev, f) ev[2].remove(ev[1], f) return ev end
+event_mt.__metatable = "event"
+
+local function is_event(v) return type(v) == "table" and debug_getmetatable(v) == event_mt end
+
+local function make_instance_mt(name, methods, getters, setters, events, getter, setter, gc, tostr, eq)
+  local mt = { __name = name, __metatable = name, __gc = gc, __tostring = tostr, __eq = eq }
+  -- Without properties, fields or events a member read is a plain table read.
+  if next(getters) == nil and next(events) == nil then
+    mt.__index = methods
+  else
+    mt.__index = function(o, k)
+      local m = methods[k]
+      if m ~= nil then return m end
+      local p = getters[k]
+      if p ~= nil then return getter(o, p) end
+      local e = events[k]
+      if e ~= nil then return setmetatable({ o, e }, event_mt) end
+      return nil
+    end
+  end
+  mt.__newindex = function(o, k, v)
+    local p = setters[k]
+    if p ~= nil then setter(o, p, v) return end
+    if events[k] ~= nil and is_event(v) then return end
+    error("cannot set member '" .. tostring(k) .. "' of " .. name, 2)
+  end
+  return mt
+end
+
+local function make_class(name, host_type, statics, getters, setters, events, getter, setter, ctor, nested)
+  local mt = { __name = "class " .. name, __metatable = "class " .. name, __hosttype = host_type, __call = ctor }
+  mt.__index = function(t, k)
+    local m = statics[k]
+    if m ~= nil then return m end
+    local p = getters[k]
+    if p ~= nil then return getter(nil, p) end
+    local e = events[k]
+    if e ~= nil then return setmetatable({ nil, e }, event_mt) end
+    if type(k) == "string" then
+      local c = nested(k)
+      if c ~= nil then rawset(t, k, c) return c end
+    end
+    return nil
+  end
+  mt.__newindex = function(t, k, v)
+    local p = setters[k]
+    if p ~= nil then setter(nil, p, v) return end
+    if events[k] ~= nil and is_event(v) then return end
+    error("cannot set static member '" .. tostring(k) .. "' of " .. name, 2)
+  end
+  mt.__tostring = function() return "class " .. name end
+  return setmetatable({}, mt)
+end
+
+-- Host: namespace tables filled on first use through the allow-list.
+local resolve = wrap(raw.resolve)
+local function namespace(prefix)
+  return setmetatable({}, {
+    __index = function(t, k)
+      if type(k) ~= "string" then return nil end
+      local full = prefix and prefix .. "." .. k or k
+      local v = resolve(full)
+      if v == true then v = namespace(full) end
+      if v ~= nil then rawset(t, k, v) end
+      return v
+    end,
+    __newindex = function() error("Host is read-only", 2) end,
+    __metatable = "Host",
+  })
+end
+Host = namespace(nil)
+
+function typeof(c)
+  local mt = debug_getmetatable(c)
+  if type(mt) == "table" then return rawget(mt, "__hosttype") end
+  return nil
+end
+
+-- print: the global tostring, read at each call; the line goes to the host.
+local print_line = wrap(raw.print)
+function print(...)
+  local ts = G.tostring
+  if ts == nil then error("can not get tostring in print:", 0) end
+  local n = select("#", ...)
+  local parts = {}
+  for i = 1, n do
+    local s = ts((select(i, ...)))
+    if type(s) ~= "string" then error("'tostring' must return a string to 'print'", 2) end
+    parts[i] = s
+  end
+  print_line(concat(parts, "\t", 1, n))
+end
+
+-- 5.1 environments over the _ENV upvalue. setfenv gives the one function a fresh upvalue, so closures that
+-- shared the old _ENV keep it.
+local function env_upvalue(f)
+  local i = 1
+  while true do
+    local name = debug_getupvalue(f, i)
+    if name == "_ENV" then return i end
+    if name == nil then return nil end
+    i = i + 1
+  end
+end
+
+local function env_target(f, name)
+  if f == nil then f = 1 end
+  if type(f) == "number" then
+    if f < 0 then error("bad argument #1 to '" .. name .. "' (level must be non-negative)", 3) end
+    if f == 0 then return nil end
+    local info = debug_getinfo(f + 2, "f")
+    if info == nil then error("bad argument #1 to '" .. name .. "' (invalid level)", 3) end
+    return info.func
+  end
+  if type(f) ~= "function" then error("bad argument #1 to '" .. name .. "' (number expected, got " .. type(f) .. ")", 3) end
+  return f
+end
+
+function getfenv(f)
+  local fn = env_target(f, "getfenv")
+  if fn == nil then return G end
+  local i = env_upvalue(fn)
+  if i == nil then return G end
+  local _, env = debug_getupvalue(fn, i)
+  return env
+end
+
+function setfenv(f, t)
+  if type(t) ~= "table" then error("bad argument #2 to 'setfenv' (table expected, got " .. type(t) .. ")", 2) end
+  local fn = env_target(f, "setfenv")
+  if fn == nil then error("'setfenv' cannot change the environment of a thread", 2) end
+  local i = env_upvalue(fn)
+  if i ~= nil then
+    debug_upvaluejoin(fn, i, function() return t end, 1)
+  end
+  return fn
+end
+
+-- Text chunks only, everywhere.
+function load(chunk, name, mode, ...)
+  if select("#", ...) > 0 then return rawload(chunk, name, "t", ...) end
+  return rawload(chunk, name, "t")
+end
+
+-- require: the preload table, then modules read from the resources folder.
+local read_module = wrapn(raw.read_module)
+package.searchers = {
+  package.searchers[1],
+  function(name)
+    local text, path = read_module(name)
+    if text == nil then return path end
+    local chunk, message = rawload(text, "@" .. path, "t", G)
+    if chunk == nil then
+      error("error loading module '" .. name .. "' from file '" .. path .. "':\n\t" .. message, 0)
+    end
+    return chunk, path
+  end,
+}
+package.cpath = ""
+package.loadlib = nil
+
+-- Nothing that reaches files, processes or the environment of the process.
+io = nil
+package.loaded.io = nil
+os.execute, os.remove, os.rename, os.exit, os.getenv, os.tmpname = nil, nil, nil, nil, nil, nil
+dofile, loadfile = nil, nil
+debug = { traceback = traceback, getinfo = debug_getinfo }
+package.loaded.debug = debug
+
+-- Lua 5.3 compatibility that content relies on.
+math.pow = function(x, y) return x ^ y end
+
+local rawipairs = ipairs
+function ipairs(t)
+  local mt = debug_getmetatable(t)
+  local custom = type(mt) == "table" and rawget(mt, "__ipairs")
+  if custom then return custom(t) end
+  return rawipairs(t)
+end
+
+local function u32(x, n)
+  if mathtype(x) ~= "integer" then
+    if type(x) ~= "number" then
+      error("bad argument #" .. n .. " (number expected, got " .. (x == nil and "no value" or type(x)) .. ")", 3)
+    end
+    x = tointeger(floor(x))
+    if x == nil then error("bad argument #" .. n .. " (number has no integer representation)", 3) end
+  end
+  return x & 0xFFFFFFFF
+end
+
+local function fold(op, init)
+  return function(...)
+    local r = init
+    for i = 1, select("#", ...) do r = op(r, u32((select(i, ...)), i)) end
+    return r
+  end
+end
+
+local function shift(x, n)
+  if n >= 32 or n <= -32 then return 0 end
+  if n >= 0 then return (x << n) & 0xFFFFFFFF end
+  return x >> -n
+end
+
+local function field_args(f, w, n)
+  w = w or 1
+  if f < 0 then error("bad argument #" .. n .. " (field cannot be negative)", 3) end
+  if w <= 0 then error("bad argument #" .. (n + 1) .. " (width must be positive)", 3) end
+  if f + w > 32 then error("trying to access non-existent bits", 3) end
+  return f, w
+end
+
+bit32 = {
+  band = fold(function(a, b) return a & b end, 0xFFFFFFFF),
+  bor = fold(function(a, b) return a | b end, 0),
+  bxor = fold(function(a, b) return a ~ b end, 0),
+  btest = function(...) return bit32.band(...) ~= 0 end,
+  bnot = function(x) return ~u32(x, 1) & 0xFFFFFFFF end,
+  lshift = function(x, n) return shift(u32(x, 1), tointeger(floor(n))) end,
+  rshift = function(x, n) return shift(u32(x, 1), -tointeger(floor(n))) end,
+  arshift = function(x, n)
+    x, n = u32(x, 1), tointeger(floor(n))
+    if n < 0 then return shift(x, -n) end
+    if n >= 32 then return (x & 0x80000000) ~= 0 and 0xFFFFFFFF or 0 end
+    local r = x >> n
+    if (x & 0x80000000) ~= 0 then r = r | ((0xFFFFFFFF << (32 - n)) & 0xFFFFFFFF) end
+    return r
+  end,
+  lrotate = function(x, n)
+    x, n = u32(x, 1), tointeger(floor(n)) % 32
+    return ((x << n) | (x >> (32 - n))) & 0xFFFFFFFF
+  end,
+  rrotate = function(x, n)
+    x, n = u32(x, 1), tointeger(floor(n)) % 32
+    return ((x >> n) | (x << (32 - n))) & 0xFFFFFFFF
+  end,
+  extract = function(x, f, w)
+    f, w = field_args(f, w, 2)
+    return (u32(x, 1) >> f) & ((1 << w) - 1)
+  end,
+  replace = function(x, v, f, w)
+    f, w = field_args(f, w, 3)
+    local mask = ((1 << w) - 1) << f
+    return (u32(x, 1) & ~mask | (u32(v, 2) << f) & mask) & 0xFFFFFFFF
+  end,
+}
+package.loaded.bit32 = bit32
+
+return {
+  wrap = wrap,
+  wrapn = wrapn,
+  handler = handler,
+  get = get,
+  set = set,
+  make_instance_mt = make_instance_mt,
+  make_class = make_class,
+  event_mt = event_mt,
+}
