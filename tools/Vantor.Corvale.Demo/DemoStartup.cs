@@ -19,6 +19,8 @@ internal static class DemoStartup
 {
     private static readonly List<(string[] Path, string Value)> Values = [];
 
+    private static (string Host, int Port)? server;
+
     public static string? ScreenshotPath { get; set; }
 
     public static string? PageName { get; set; }
@@ -43,6 +45,19 @@ internal static class DemoStartup
         }
 
         Values.Add((path, assignment[(at + 1)..]));
+        return true;
+    }
+
+    /// <summary>Takes "host:port"; false for anything else.</summary>
+    public static bool TrySetServer(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        {
+            return false;
+        }
+
+        server = (text[..colon], port);
         return true;
     }
 
@@ -91,6 +106,22 @@ internal static class DemoStartup
         }
 
         TipManager.New(code, ["text", "奖励 +100 gold"]);
+    }
+
+    [RunAtLoad(LoadPhase.AfterFirstScene)]
+    public static void Connect()
+    {
+        if (server is not { } s)
+        {
+            return;
+        }
+
+        // What the client's start-up does for the game connection; the demo stands in for it.
+        MessageResolvers.Install(null, EngineMessages.Resolver);
+        EngineMainUpdate.Instance.Init();
+        OnlineServer.Game.Host = s.Host;
+        OnlineServer.Game.Port = s.Port;
+        OnlineServer.Game.Connect();
     }
 
     [RunAtLoad(LoadPhase.AfterFirstScene)]

@@ -13,13 +13,14 @@ using Vantor.Corvale.Platform.UI;
 // --set <path>=<value> writes a DBase value for the bound texts; --screenshot <png> saves a frame and quits
 // (for checks under Xvfb).
 const string Usage = """
-    usage: Vantor.Corvale.Demo <scene.json> [--page <key>] [--set <path>=<value>]... [--tip <code>] [--screenshot <file.png> [--frame <n>]]
+    usage: Vantor.Corvale.Demo <scene.json> [--page <key>] [--set <path>=<value>]... [--tip <code>] [--server <host:port>] [--screenshot <file.png> [--frame <n>]]
     Opens a scene file in a window with the canvas UI; needs a display.
       <scene.json>               the scene; its content folder is the nearest folder above it that holds a catalogue
       --page <key>               opens the page template of that key (labels "page" and "ui") over the scene
       --set <path>=<value>       writes a DBase value before the page opens ("Player.level=12"; whole numbers
                                  are integers, anything else text)
       --tip <code>               lays the content's "tips" template over the scene and shows a client tip of that code
+      --server <host:port>       connects to a game server whose pushes fill the data tree the pages show
       --screenshot <file.png>    saves the 30th frame as a PNG and quits
       --frame <n>                the frame the screenshot saves (1 or more)
       --help                     shows this text
@@ -38,6 +39,9 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--tip" when i + 1 < args.Length:
             DemoStartup.TipCode = args[++i];
+            break;
+        case "--server" when i + 1 < args.Length && DemoStartup.TrySetServer(args[i + 1]):
+            i++;
             break;
         case "--frame" when i + 1 < args.Length && int.TryParse(args[i + 1], out var frame) && frame >= 1:
             DemoStartup.ScreenshotFrame = frame;
