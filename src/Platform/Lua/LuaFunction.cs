@@ -19,15 +19,31 @@ public sealed class LuaFunction : LuaRef
         }
 
         State.CallProtected(l, args.Length, LuaNative.MultipleResults);
-        var count = LuaNative.lua_gettop(l) - top;
-        var results = new object?[count];
-        for (var i = 0; i < count; i++)
+        return TakeResults(l, top);
+    }
+
+    /// <summary>
+    /// Calls the function as <see cref="Call"/> does, but a run longer than <paramref name="limit"/> (Lua code running,
+    /// not host calls) ends in the Lua error "script ran longer than N ms". For code that must not hang the
+    /// process, such as scripts sent by a server.
+    /// </summary>
+    public object?[] CallWithin(TimeSpan limit, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(limit, TimeSpan.Zero);
+        var l = State.Enter();
+        LuaState.EnsureStack(l, args.Length + 4);
+        var top = LuaNative.lua_gettop(l);
+        State.PushBootFunction(l, LuaState.BootFunction.Limited);
+        LuaNative.lua_pushinteger(l, (long)Math.Ceiling(limit.TotalMilliseconds));
+        PushOnto(State, l);
+        foreach (var arg in args)
         {
-            results[i] = LuaValues.ReadObject(State, l, top + 1 + i);
+            LuaValues.PushObject(State, l, arg);
         }
 
-        LuaNative.lua_settop(l, top);
-        return results;
+        State.CallProtected(l, args.Length + 2, LuaNative.MultipleResults);
+        return TakeResults(l, top);
     }
 
     /// <summary>
@@ -48,6 +64,19 @@ public sealed class LuaFunction : LuaRef
         {
             LuaNative.Pop(l, 1);
         }
+    }
+
+    private object?[] TakeResults(IntPtr l, int top)
+    {
+        var count = LuaNative.lua_gettop(l) - top;
+        var results = new object?[count];
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = LuaValues.ReadObject(State, l, top + 1 + i);
+        }
+
+        LuaNative.lua_settop(l, top);
+        return results;
     }
 
     /// <summary>Pushes the function on the current thread and makes room for its arguments.</summary>

@@ -21,6 +21,7 @@ public sealed unsafe class LuaState : IDisposable
     private readonly Dictionary<(IntPtr Function, Type Type), WeakReference<Delegate>> delegates = [];
     private readonly ConditionalWeakTable<Delegate, LuaFunction> functionOf = new();
     private readonly int cellMetatable;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private int delegatePruneAt = 256;
     private (string Message, Exception Exception)? lastHostError;
     private LuaTable? globals;
@@ -62,6 +63,7 @@ public sealed unsafe class LuaState : IDisposable
         Set,
         MakeInstanceMetatable,
         MakeClass,
+        Limited,
         Count,
     }
 
@@ -397,8 +399,9 @@ public sealed unsafe class LuaState : IDisposable
         PushRaw(l, "resolve", ResolveHostName);
         PushRaw(l, "print", PrintLine);
         PushRaw(l, "read_module", ReadModule);
+        PushRaw(l, "now", Now);
         CallProtected(l, 2, 1);
-        string[] names = ["wrap", "wrapn", "handler", "get", "set", "make_instance_mt", "make_class"];
+        string[] names = ["wrap", "wrapn", "handler", "get", "set", "make_instance_mt", "make_class", "limited"];
         for (var i = 0; i < names.Length; i++)
         {
             LuaValues.PushString(l, names[i]);
@@ -438,6 +441,12 @@ public sealed unsafe class LuaState : IDisposable
             LuaNative.lua_pushnil(l);
         }
 
+        return 1;
+    }
+
+    private int Now(IntPtr l)
+    {
+        LuaNative.lua_pushinteger(l, (long)clock.Elapsed.TotalMilliseconds);
         return 1;
     }
 

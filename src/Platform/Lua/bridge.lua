@@ -7,6 +7,8 @@ local setmetatable, tostring, next = setmetatable, tostring, next
 local concat, floor, tointeger, mathtype = table.concat, math.floor, math.tointeger, math.type
 local debug_getinfo, debug_getupvalue, debug_upvaluejoin = debug.getinfo, debug.getupvalue, debug.upvaluejoin
 local debug_getmetatable, traceback = debug.getmetatable, debug.traceback
+local sethook, gethook = debug.sethook, debug.gethook
+local pack, unpack = table.pack, table.unpack
 local rawload = load
 local G = _G
 
@@ -111,6 +113,71 @@ local function make_class(name, host_type, statics, getters, setters, events, ge
   end
   mt.__tostring = function() return "class " .. name end
   return setmetatable({}, mt)
+end
+
+-- A call with a time limit: a count hook checks the host clock every thousand instructions and raises once the
+-- limit has passed (again at every check, so a script that catches the error still ends).
+-- Hooks belong to one coroutine, so while a limit holds, coroutines get the hook when they are made or resumed.
+local now = wrap(raw.now)
+local active_hook, active_deadline = nil, nil
+local rawcreate, rawwrap, rawresume = coroutine.create, coroutine.wrap, coroutine.resume
+
+local limited
+function limited(ms, f, ...)
+  local deadline = now() + ms
+  local outer, outer_deadline = active_hook, active_deadline
+  local hook, mask, count = gethook()
+  local hook_of_limit
+  hook_of_limit = function()
+    if active_hook ~= hook_of_limit then
+      sethook()
+      return
+    end
+    if now() > deadline and debug_getinfo(2, "f").func ~= limited then
+      -- From now on at every instruction, so that code catching the error ends at its next step.
+      sethook(hook_of_limit, "", 1)
+      error("script ran longer than " .. ms .. " ms", 0)
+    end
+  end
+  active_hook, active_deadline = hook_of_limit, deadline
+  sethook(hook_of_limit, "", 1000)
+  local r = pack(pcall(f, ...))
+  active_hook, active_deadline = outer, outer_deadline
+  sethook(hook, mask, count)
+  if not r[1] then error(r[2], 0) end
+  return unpack(r, 2, r.n)
+end
+
+-- The limit's error is raised inside its hook, where Lua runs message handlers without hooks: once the limit has
+-- passed, a handler is skipped, so it cannot loop for ever.
+local rawxpcall = xpcall
+function xpcall(f, handler, ...)
+  if type(handler) ~= "function" then return rawxpcall(f, handler, ...) end
+  return rawxpcall(f, function(e)
+    if active_deadline and now() > active_deadline then return e end
+    return handler(e)
+  end, ...)
+end
+
+function coroutine.create(f)
+  local co = rawcreate(f)
+  if active_hook then sethook(co, active_hook, "", 1000) end
+  return co
+end
+
+function coroutine.resume(co, ...)
+  if active_hook and type(co) == "thread" then sethook(co, active_hook, "", 1000) end
+  return rawresume(co, ...)
+end
+
+function coroutine.wrap(f)
+  if active_hook == nil then return rawwrap(f) end
+  local co = coroutine.create(f)
+  return function(...)
+    local r = pack(coroutine.resume(co, ...))
+    if not r[1] then error(r[2], 0) end
+    return unpack(r, 2, r.n)
+  end
 end
 
 -- Host: namespace tables filled on first use through the allow-list.
@@ -316,5 +383,6 @@ return {
   set = set,
   make_instance_mt = make_instance_mt,
   make_class = make_class,
+  limited = limited,
   event_mt = event_mt,
 }

@@ -1,0 +1,47 @@
+using Vantor.Corvale.Platform.Lua;
+
+namespace Vantor.Corvale.Platform.Tests.Lua;
+
+public class LuaTimeLimitTests
+{
+    [Theory]
+    [InlineData("while true do end")]
+    [InlineData("while true do pcall(function() while true do end end) end")]
+    [InlineData("local function f() return f() end f()")]
+    [InlineData("local co = coroutine.wrap(function() while true do end end) co()")]
+    [InlineData("local co = coroutine.create(function() while true do end end) assert(coroutine.resume(co))")]
+    [InlineData("xpcall(function() while true do end end, function() while true do end end) while true do end")]
+    [InlineData("local t = setmetatable({}, { __index = function(t, k) while true do end end }) return t.x")]
+    public void A_script_that_runs_past_its_limit_ends_in_a_Lua_error(string chunk)
+    {
+        using var state = TestLua.New();
+        var function = state.Compile(chunk, "runaway");
+
+        var error = Assert.Throws<LuaException>(() => function.CallWithin(TimeSpan.FromMilliseconds(50)));
+
+        Assert.EndsWith("script ran longer than 50 ms", error.Message);
+        Assert.Equal(2L, state.Eval("local n = 0 for i = 1, 100000 do n = n + 1 end return 2"));
+    }
+
+    [Fact]
+    public void A_coroutine_made_before_the_limit_is_held_to_it_when_resumed_under_it()
+    {
+        using var state = TestLua.New();
+        state.DoString("spinner = coroutine.create(function() while true do end end)", "before");
+        var resume = state.Compile("return coroutine.resume(spinner)", "resume");
+
+        var results = resume.CallWithin(TimeSpan.FromMilliseconds(50));
+
+        Assert.Equal(new object?[] { false, "script ran longer than 50 ms" }, results);
+        Assert.Equal(true, state.Eval("return (coroutine.wrap(function() return true end))()"));
+    }
+
+    [Fact]
+    public void A_script_within_its_limit_returns_its_results_and_errors_as_they_are()
+    {
+        using var state = TestLua.New();
+
+        Assert.Equal(new object?[] { 3L, "x" }, state.Compile("local a, b = ... return a + 1, b", "ok").CallWithin(TimeSpan.FromSeconds(5), 2, "x"));
+        Assert.Equal("own", Assert.Throws<LuaException>(() => state.Compile("error('own', 0)", "err").CallWithin(TimeSpan.FromSeconds(5))).Message);
+    }
+}
