@@ -35,8 +35,8 @@ public sealed class DemoTipTests : IDisposable
     private string Shot(string scene, int frame)
     {
         var shot = Path.Combine(temp.Path, "tip" + frame + ".png");
-        var (code, _, errors) = ChildProcess.Run("Vantor.Corvale.Demo", [scene, "--tip", "demo", "--screenshot", shot, "--frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        Assert.True(code == 0, errors);
+        var (code, output, errors) = ChildProcess.Run("Vantor.Corvale.Demo", [scene, "--tip", "demo", "--screenshot", shot, "--frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.True(code == 0, "the demo exited with " + code + ": " + errors + output);
         return shot;
     }
 

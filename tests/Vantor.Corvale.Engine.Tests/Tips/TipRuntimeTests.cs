@@ -165,6 +165,35 @@ public sealed class TipRuntimeTests : TipTest
     }
 
     [Fact]
+    public void A_queued_instance_reused_before_the_next_pump_waits_behind_the_tip_that_was_already_waiting()
+    {
+        var gold = Agent("gold", Mode.Queued, decorate: t => WithAnimator(t, Tipping(0.5f)), queue: "banner", name: "Gold");
+        var gems = Agent("gems", Mode.Queued, decorate: t => WithAnimator(t, Tipping(0.5f)), queue: "banner", name: "Gems");
+        var seen = new List<string>();
+        New("gold", "first");
+        var first = gold.running!.SceneObject;
+        New("gems", "second");
+        Assert.True(Host.RunUntil(() => !first.IsActiveSelf, 20, Dt));
+
+        New("gold", "third");
+        Assert.Same(first, gold.running!.SceneObject);
+        for (var frame = 0; frame < 12; frame++)
+        {
+            Host.Step(Dt);
+            foreach (var r in gold.Runnings.Concat(gems.Runnings).Where(r => r.SceneObject.IsActiveSelf))
+            {
+                var text = r.SceneObject.GetComponent<TextLabel>()!.Text;
+                if (seen.Count == 0 || seen[^1] != text)
+                {
+                    seen.Add(text);
+                }
+            }
+        }
+
+        Assert.Equal(["second", "third"], seen);
+    }
+
+    [Fact]
     public void Disabling_an_agent_mid_tip_recycles_and_reports_its_instances_and_unregisters_it()
     {
         var agent = Agent("news", Mode.Parallel, decorate: t => WithAnimator(t, Tipping(5f)));
