@@ -1,5 +1,6 @@
 using Vantor.Corvale.Common;
 using Vantor.Corvale.Engine;
+using Vantor.Corvale.Engine.DataBinding.UI;
 using Vantor.Corvale.TestServer;
 
 namespace Vantor.Corvale.Lua.Tests.Components;
@@ -109,6 +110,25 @@ public sealed class AsyncRunTests : OnlineFixture
         var error = Assert.Single(Logged.At(LogLevel.Error));
         Assert.Contains("late failure", error, StringComparison.Ordinal);
         Assert.Contains("stack traceback", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_asynchronous_calculator_finishes_each_run_after_its_reply()
+    {
+        Authenticate();
+        var c = scene.Inactive("Calc").AddComponent<LuaBindingMulti2Int>();
+        c.RunAsync = true;
+        c.luaScript = new LuaValueConverter { code = "add('asked ' .. a) add('answer ' .. tostring(GameServer.command('ask', a)))" };
+        c.varNames = ["a"];
+        c.OnFinished.AddListener(() => finished++);
+        c.SceneObject.SetActive(true);
+
+        c.SetScriptVar("a", 1L);
+        c.SetScriptVar("a", 2L);
+        Assert.Equal(["asked 1", "asked 2"], scene.Trace);
+        Until(() => finished == 2, "both runs to finish");
+
+        Assert.Equal(["asked 1", "asked 2", "answer true", "answer true"], scene.Trace);
     }
 
     public override void Dispose()

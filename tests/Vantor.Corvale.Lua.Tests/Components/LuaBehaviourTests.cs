@@ -123,6 +123,21 @@ public sealed class LuaBehaviourTests : LuaSceneTest
     }
 
     [Fact]
+    public void Behaviours_sharing_an_asset_each_run_it_in_their_own_environment()
+    {
+        var first = Behaviour("count = (count or 0) + 1 add(gameObject.Name .. '=' .. count)", "First");
+        var second = Inactive("Second").AddComponent<LuaBehaviour>();
+        second.luaScript = first.luaScript;
+        first.SceneObject.SetActive(true);
+        var firstChunk = first.scriptFunc;
+        second.SceneObject.SetActive(true);
+
+        Assert.Equal(["First=1", "Second=1"], Trace);
+        Assert.NotNull(second.scriptFunc);
+        Assert.NotSame(firstChunk, second.scriptFunc);
+    }
+
+    [Fact]
     public void A_behaviour_without_a_script_removes_itself()
     {
         var o = Inactive("Empty");
