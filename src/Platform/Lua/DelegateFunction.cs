@@ -17,7 +17,7 @@ internal sealed class DelegateFunction : HostFunction
         errorName = "delegate " + target.GetType().FullName;
     }
 
-    public int Arity => parameterCount;
+    public int Arity => parameterCount <= 8 ? parameterCount : -1;
 
     public override int Invoke(IntPtr l) =>
         LuaNative.lua_gettop(l) <= parameterCount ? call(State, l, 1, target) : throw HostCallCompiler.Mismatch(errorName);

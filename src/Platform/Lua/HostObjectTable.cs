@@ -82,8 +82,10 @@ internal sealed unsafe class HostObjectTable
     public bool TryGet(IntPtr l, int index, out object? value)
     {
         value = null;
+        // Only full userdata reach this point with a pointer: scripts never hold a light userdata (the bridge's
+        // error marker never leaves its wrapper, and nothing else makes one), so the type is not asked for.
         var cell = (Cell*)LuaNative.lua_touserdata(l, index);
-        if (cell == null || LuaNative.lua_type(l, index) != LuaNative.TypeUserData || cell->Magic != Magic)
+        if (cell == null || cell->Magic != Magic)
         {
             return false;
         }

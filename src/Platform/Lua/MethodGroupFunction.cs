@@ -10,7 +10,7 @@ internal sealed class MethodGroupFunction : HostFunction
     private readonly string errorName;
     private readonly int first;
     private readonly bool hasSelf;
-    private HostCall? single;
+    private HostCall? single; // set once the one fixed-arity form has been called
 
     /// <param name="first">Stack index of the first argument: 2 after a self or a class table, else 1.</param>
     /// <param name="hasSelf">Whether index 1 is the host object the members are called on.</param>
@@ -39,7 +39,8 @@ internal sealed class MethodGroupFunction : HostFunction
                 arity = overload.Count;
             }
 
-            return arity < 0 ? -1 : arity + first - 1;
+            // The wrappers of fixed arity go up to eight values (bridge.lua).
+            return arity < 0 || arity + first - 1 > 8 ? -1 : arity + first - 1;
         }
     }
 
@@ -51,11 +52,27 @@ internal sealed class MethodGroupFunction : HostFunction
             throw HostCallCompiler.Mismatch(errorName);
         }
 
+        if (single is not null)
+        {
+            // One form with one parameter count: its wrapper always passes exactly that many values.
+            return single(State, l, first, target);
+        }
+
         var count = LuaNative.lua_gettop(l) - first + 1;
         if (overloads.Length == 1)
         {
             var only = overloads[0];
-            return only.AcceptsCount(count) ? (single ??= only.Call)(State, l, first, target) : throw HostCallCompiler.Mismatch(errorName);
+            if (!only.AcceptsCount(count))
+            {
+                throw HostCallCompiler.Mismatch(errorName);
+            }
+
+            if (Arity >= 0)
+            {
+                single = only.Call;
+            }
+
+            return only.Call(State, l, first, target);
         }
 
         HostOverload? best = null;
