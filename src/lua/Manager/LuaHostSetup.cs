@@ -23,6 +23,7 @@ internal static class LuaHostSetup
         types.Allow<SceneObject>();
         types.Allow<Component>();
         types.Allow<Transform>();
+        types.Allow<Engine.LuaBehaviour>();
         LuaOnlineServer.LuaIniterRegister(types);
         return new LuaStateOptions
         {

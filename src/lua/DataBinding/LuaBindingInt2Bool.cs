@@ -1,0 +1,8 @@
+namespace Vantor.Corvale.Engine.DataBinding.UI;
+
+/// <summary>A Lua binding converter from a 64-bit integer to bool.</summary>
+public sealed class LuaBindingInt2Bool : LuaBindingConverter<long, bool>, IBindingTarget<int>
+{
+    /// <summary>An int input continues as its 64-bit value.</summary>
+    public void UpdateValue(int value) => UpdateValue((long)value);
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Vantor.Corvale.Engine.DataBinding.UI;
+
+/// <summary>A Lua binding converter from a 64-bit integer to Vector2.</summary>
+public sealed class LuaBindingInt2Vector2 : LuaBindingConverter<long, Vector2>, IBindingTarget<int>
+{
+    /// <summary>An int input continues as its 64-bit value.</summary>
+    public void UpdateValue(int value) => UpdateValue((long)value);
+}
