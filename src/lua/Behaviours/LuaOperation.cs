@@ -107,7 +107,7 @@ public partial class LuaOperation : UIEventOperation,
             using var chunk = manager.SharedEnv.Compile(script, SceneObject.GetFullName(), scriptEnv);
             if (RunAsync)
             {
-                asyncRun = AsyncConverter(chunk, OnFinished.Invoke);
+                asyncRun = AsyncConverter(chunk, RunFinished);
                 operation = asyncRun?.ToDelegate<Action<object?>>();
             }
             else
@@ -118,6 +118,15 @@ public partial class LuaOperation : UIEventOperation,
         catch (LuaException e)
         {
             Log.Exception(e, "按钮绑定的操作配置错误: {0}", SceneObject);
+        }
+    }
+
+    // The end of an asynchronous run. A run that outlives its operation ends unheard.
+    private void RunFinished()
+    {
+        if (scriptEnv is not null)
+        {
+            OnFinished.Invoke();
         }
     }
 

@@ -82,6 +82,24 @@ public sealed class AsyncRunTests : OnlineFixture
     }
 
     [Fact]
+    public void A_run_that_outlives_its_operation_ends_without_finishing_it()
+    {
+        Authenticate();
+        var op = AsyncOperation("GameServer.command('ask') add('after')");
+        op.CallOperation();
+        scene.Host.Step();
+        op.Destroy();
+        scene.Host.Step();
+
+        Until(() => scene.Trace.Count == 1, "the reply to reach the script");
+        Pump(2);
+
+        Assert.Equal(0, finished);
+        Assert.Empty(Logged.At(LogLevel.Error));
+        Assert.Empty(Logged.At(LogLevel.Exception));
+    }
+
+    [Fact]
     public void Each_asynchronous_operation_run_keeps_its_argument_and_loses_value_at_its_first_suspend()
     {
         Authenticate();
