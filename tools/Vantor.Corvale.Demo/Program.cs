@@ -94,7 +94,9 @@ if (root is null)
     return 1;
 }
 
-var assets = new AssetSystem(root, AnimationTypes.Register(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry())));
+var assetTypes = AnimationTypes.Register(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry()));
+LuaAsset.RegisterAssetType(assetTypes);
+var assets = new AssetSystem(root, assetTypes);
 if (!assets.InitializeAsync().Task.Wait(TimeSpan.FromSeconds(30)) || !assets.InitializeAsync().Result)
 {
     Console.Error.WriteLine("the content catalogue in " + root + " could not be read");
@@ -105,7 +107,7 @@ if (!assets.InitializeAsync().Task.Wait(TimeSpan.FromSeconds(30)) || !assets.Ini
 LuaModule.Integrate();
 
 // Page templates load against the application's context and through the application's asset system.
-var context = new SceneLoadContext(AnimationTypes.Register(EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()))), new CatalogueSceneAssets(assets));
+var context = new SceneLoadContext(LuaSceneTypes.Register(AnimationTypes.Register(EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry())))), new CatalogueSceneAssets(assets));
 SceneLoadContext.Default = context;
 AssetSystem.Current = assets;
 using var window = new WindowHost(new WindowOptions
