@@ -74,6 +74,22 @@ public sealed class ManagerTests : LuaFixture
         Assert.Contains("my/chunk", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("error('in the chunk')", false, "in the chunk")]
+    [InlineData("ok = true", true, "in the callback")]
+    public void A_failing_DoScript_releases_its_environment(string chunk, bool callbackFails, string failure)
+    {
+        Run("_G.seen_envs = setmetatable({}, { __mode = 'k' })");
+        Action<Platform.Lua.LuaTable> callback = callbackFails ? _ => throw new InvalidOperationException("in the callback") : _ => { };
+
+        var error = Assert.ThrowsAny<Exception>(() => Manager.DoScript("seen_envs[_ENV] = true; " + chunk, "failing", callback, null));
+        State.CollectGarbage();
+
+        Assert.Contains(failure, error.Message, StringComparison.Ordinal);
+        Assert.Equal(false, Eval("next(seen_envs) ~= nil"));
+        Run("_G.seen_envs = nil");
+    }
+
     [Fact]
     public void A_compile_error_throws_and_nothing_runs()
     {
