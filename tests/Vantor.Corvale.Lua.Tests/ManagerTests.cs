@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Vantor.Corvale.Common;
+using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Lua;
 using Vantor.Corvale.Platform.Scene;
@@ -73,6 +74,22 @@ public sealed class ManagerTests : LuaFixture
         Assert.Contains("my/chunk", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("error('in the chunk')", false, "in the chunk")]
+    [InlineData("ok = true", true, "in the callback")]
+    public void A_failing_DoScript_releases_its_environment(string chunk, bool callbackFails, string failure)
+    {
+        Run("_G.seen_envs = setmetatable({}, { __mode = 'k' })");
+        Action<Platform.Lua.LuaTable> callback = callbackFails ? _ => throw new InvalidOperationException("in the callback") : _ => { };
+
+        var error = Assert.ThrowsAny<Exception>(() => Manager.DoScript("seen_envs[_ENV] = true; " + chunk, "failing", callback, null));
+        State.CollectGarbage();
+
+        Assert.Contains(failure, error.Message, StringComparison.Ordinal);
+        Assert.Equal(false, Eval("next(seen_envs) ~= nil"));
+        Run("_G.seen_envs = nil");
+    }
+
     [Fact]
     public void A_compile_error_throws_and_nothing_runs()
     {
@@ -134,6 +151,64 @@ public sealed class ManagerTests : LuaFixture
 
         Assert.Equal("Button:nil", seen);
         Assert.Contains("Root/Button", error.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string?, string?, bool, string> BindingDataCases => new()
+    {
+        // context on the root, context on the child, child active, what BindingData.level reads
+        { null, null, true, "none" },
+        { "Heroes.ayla", null, true, "12" },
+        { null, "Heroes.ayla", false, "12" },
+        { "Heroes.ayla", null, false, "12" },
+        { "Heroes.bram", "Heroes.ayla", true, "12" },
+        { "Heroes.cato", null, true, "none" },
+        { "Missing.ayla", null, true, "none" },
+        { "Heroes.ayla.level.deeper", null, true, "none" },
+        { "Heroes.ayla.level", null, true, "none" },
+        { "Heroes.list.1", null, true, "3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BindingDataCases))]
+    public void BindingData_is_the_mirror_table_of_the_nearest_context_above_or_nil(string? rootPath, string? childPath, bool childActive, string expected)
+    {
+        Db.Set<long>(["Heroes", "ayla", "level"], 12);
+        Db.Set<long>(["Heroes", "bram", "level"], 30);
+        Db.Set<long>(["Heroes", "list", "1", "level"], 3);
+        var root = SceneObject.CreateDetached("Root");
+        var child = new SceneObject("Panel", root);
+        var button = new SceneObject("Button", child);
+        AddContext(root, rootPath);
+        AddContext(child, childPath);
+        child.SetActive(childActive);
+
+        var seen = Manager.LoadString<Func<string>>("return BindingData and tostring(BindingData.level) or 'none'", button)();
+
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void BindingData_follows_the_tree_after_a_reset()
+    {
+        Db.Set<long>(["Heroes", "ayla", "level"], 12);
+        var root = SceneObject.CreateDetached("Root");
+        AddContext(root, "Heroes.ayla");
+        var read = Manager.LoadString<Func<long>>("return BindingData and BindingData.level or -1", root);
+        Assert.Equal(12L, read());
+
+        Db.Reset();
+        Db.Set<long>(["Heroes", "ayla", "level"], 13);
+
+        Assert.Equal(13L, read());
+    }
+
+    private static void AddContext(SceneObject obj, string? path)
+    {
+        if (path is null)
+            return;
+        var context = obj.AddComponent<BindingContext>();
+        context.bindingMode = BindingContext.Mode.Absolute;
+        context.pathNodes = path.Split('.').Select(n => new BindingContext.PathNode(-1, n)).ToList();
     }
 
     [Fact]

@@ -81,4 +81,35 @@ public sealed class RunLuaTests : OnlineFixture
         Assert.Contains(chunkShown, text, StringComparison.Ordinal);
         Assert.Contains("LuaException", text, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("while true do end")]
+    [InlineData("while true do pcall(function() while true do end end) end")]
+    public void A_runaway_script_is_ended_at_its_limit_answered_and_the_client_goes_on(string script)
+    {
+        Session.Settings.PushedScriptTimeLimit = TimeSpan.FromMilliseconds(100);
+        Authenticate();
+
+        _ = Server.Latest!.RunLuaAsync("push/runaway", script);
+        var reply = Await("");
+        _ = Server.Latest!.RunLuaAsync("push/after", "GameServer.command('after', 7)");
+
+        Assert.Equal("92 a5 61 66 74 65 72 91 07", Hex(Await("after").Body));
+        var reader = new MessagePackReader(reply.Payload);
+        Assert.Equal(1, reader.ReadArrayHeader());
+        Assert.Contains("script ran longer than 100 ms", reader.ReadString()!, StringComparison.Ordinal);
+        Assert.Single(Received(""));
+        Assert.Contains(Logged.At(LogLevel.Warning), m => m.Contains("push/runaway", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failing_script_within_its_limit_is_not_reported_as_ended()
+    {
+        Authenticate();
+
+        _ = Server.Latest!.RunLuaAsync("push/fails", "error('own')");
+        Await("");
+
+        Assert.DoesNotContain(Logged.At(LogLevel.Warning), m => m.Contains("push/fails", StringComparison.Ordinal));
+    }
 }

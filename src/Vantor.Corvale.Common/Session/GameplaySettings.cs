@@ -16,4 +16,17 @@ public sealed class GameplaySettings
 
     /// <summary>Whether scripts the server pushes ("run_lua") run at all; they run only once authenticated.</summary>
     public bool RunPushedScripts { get; set; } = true;
+
+    /// <summary>How long one pushed script may run before it is ended, so a runaway script cannot hang the client.</summary>
+    public TimeSpan PushedScriptTimeLimit
+    {
+        get => pushedScriptTimeLimit;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(value, TimeSpan.Zero);
+            pushedScriptTimeLimit = value;
+        }
+    }
+
+    private TimeSpan pushedScriptTimeLimit = TimeSpan.FromMilliseconds(1000);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using MessagePack;
 using Vantor.Corvale.Common;
 
@@ -5,8 +6,8 @@ namespace Vantor.Corvale.Gameplay;
 
 /// <summary>
 /// A script pushed by the game server ("run_lua"): remote code, so it runs only on the session that authenticated
-/// on its current connection, while pushed scripts are allowed, as text, in a fresh environment. A failure goes
-/// back to the server under the name "".
+/// on its current connection, while pushed scripts are allowed, as text, in a fresh environment, within the
+/// settings' time limit. A failure goes back to the server under the name "".
 /// </summary>
 [MessageName("run_lua")]
 [MessagePackFormatter(typeof(RunLuaFormatter))]
@@ -27,12 +28,18 @@ public struct RunLua : IAutoProcessMessage
             Log.Warning("LuaOnlineServer", "Pushed script {0} ignored: pushed scripts are switched off", Name);
             return;
         }
+        var limit = session.Settings.PushedScriptTimeLimit;
+        var started = Stopwatch.GetTimestamp();
         try
         {
-            LuaManager.Instance.DoScript(Script ?? string.Empty, Name ?? string.Empty, null, null);
+            // As DoScript with no callback and no context, but the run is held to the time limit.
+            using var chunk = LuaManager.Instance.LoadString(Script ?? string.Empty, Name ?? string.Empty, null);
+            LuaManager.Drop(chunk.CallWithin(limit));
         }
         catch (Exception e)
         {
+            if (Stopwatch.GetElapsedTime(started) >= limit)
+                Log.Warning("LuaOnlineServer", "Pushed script {0} ran past its limit of {1} ms and was ended", Name, limit.TotalMilliseconds);
             OnlineServer.Game.SendCommand(new NamedCommand { Msg = e.ToString() });
         }
     }

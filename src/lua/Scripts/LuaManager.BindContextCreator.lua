@@ -1,25 +1,23 @@
 -- Returns, for a scene object, the name lookup of that object's script environment: "BindingData" is the
 -- mirror table of the nearest binding context's path, every other name a global.
-local function context_class()
-    return Host.Vantor.Corvale.Engine.DataBinding.BindingContext
-end
+local context_type = typeof(Host.Vantor.Corvale.Engine.DataBinding.BindingContext)
 
 local function binding_data(obj)
-    -- A program without data binding has no contexts at all.
-    local found, class = pcall(context_class)
-    if not found or class == nil then
-        return nil
-    end
-    local context = obj:FindInSelfOrAncestors(typeof(class), true)
+    local context = obj:FindInSelfOrAncestors(context_type, true)
     if context == nil then
         return nil
     end
+    -- Read at each lookup, so a reset tree is followed. A segment without a mirror table (missing, or a
+    -- value) gives nil rather than an error in the script that asked.
     local t = Dbase
     for i = 0, context.Depth - 1 do
-        if t == nil then
+        if type(t) ~= "table" then
             return nil
         end
         t = t[context:GetPathAt(i)]
+    end
+    if type(t) ~= "table" then
+        return nil
     end
     return t
 end
