@@ -1,5 +1,6 @@
 using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Engine.DataBinding.UI;
+using Vantor.Corvale.Engine.UI;
 using Vantor.Corvale.Engine.UI.Extension;
 using Vantor.Corvale.Platform.Serialization;
 
@@ -18,6 +19,12 @@ public static class EngineSceneTypes
             .Register<SiblingUpdateComponent>()
             .Register<SimpleMatchTarget>()
             .AllowMethod<SiblingUpdateComponent>(nameof(SiblingUpdateComponent.MoveToLastSibling))
+            .Register<TransformChangeHook>()
+            .Register<UIRectChangeHook>()
+            .Register<DimensionsChange>()
+            .Register<UIEventAction>()
+            .AllowMethod<UIEventAction>(nameof(UIEventAction.CallOperation))
+            .Register<TipAgent>()
             .Register<UIContentAnchor>()
             .Register<UIPage>()
             .Register<UIPanel>()
