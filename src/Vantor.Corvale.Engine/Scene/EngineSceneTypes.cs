@@ -36,6 +36,11 @@ public static class EngineSceneTypes
             .Register<StringTemplateValueBinding>()
             .Register<StringTextBinding>()
             .Register<BindingTargetComponent>()
-            .Register<TextStringTarget>();
+            .Register<TextStringTarget>()
+            .Register<AutoSizeByText>()
+            .Register<ContentSizeFitterPro>()
+            .Register<FlexibleGridLayout>()
+            .Register<LayoutElementPro>()
+            .Register<CutoutMaskUI>();
     }
 }

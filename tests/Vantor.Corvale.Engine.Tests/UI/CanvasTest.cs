@@ -1,0 +1,45 @@
+using System.Numerics;
+using Vantor.Corvale.Platform.Rendering;
+using Vantor.Corvale.Platform.Scene;
+using Vantor.Corvale.Platform.UI;
+
+namespace Vantor.Corvale.Engine.Tests.UI;
+
+/// <summary>A headless engine with the canvas UI on an 800x600 null screen and one root canvas at the screen's size.</summary>
+public abstract class CanvasTest : EngineTest
+{
+    protected CanvasTest()
+    {
+        Ui = UISystem.Install(Host.Engine, new NullRenderer(800, 600));
+        CanvasObject = new SceneObject("Canvas", null, new RectTransform());
+        CanvasObject.AddComponent<Canvas>();
+    }
+
+    protected UISystem Ui { get; }
+
+    protected SceneObject CanvasObject { get; }
+
+    public override void Dispose()
+    {
+        Ui.Uninstall();
+        base.Dispose();
+    }
+
+    /// <summary>A rect child of <paramref name="parent"/>, anchored at its centre.</summary>
+    protected static RectTransform Rect(SceneObject parent, string name, Vector2 size, Vector2? position = null)
+    {
+        var o = new SceneObject(name, parent, new RectTransform());
+        var rt = (RectTransform)o.Transform;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position ?? Vector2.Zero;
+        return rt;
+    }
+
+    /// <summary>The rect's top-left corner relative to its parent's top-left, in canvas units (y down).</summary>
+    protected static Vector2 TopLeftInParent(RectTransform rt)
+    {
+        var parent = rt.ParentRect!.Rect;
+        var local = new Vector2(rt.LocalPosition.X + rt.Rect.X, rt.LocalPosition.Y + rt.Rect.YMax);
+        return new Vector2(local.X - parent.X, parent.YMax - local.Y);
+    }
+}
