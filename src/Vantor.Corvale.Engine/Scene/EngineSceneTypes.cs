@@ -41,6 +41,14 @@ public static class EngineSceneTypes
             .Register<ContentSizeFitterPro>()
             .Register<FlexibleGridLayout>()
             .Register<LayoutElementPro>()
-            .Register<CutoutMaskUI>();
+            .Register<CutoutMaskUI>()
+            .Register<GraphicsInRect>()
+            .Register<SelectablesInRect>()
+            .Register<ButtonsInRect>()
+            .Register<TogglesInRect>()
+            .AllowMethod<GraphicsInRect>(nameof(GraphicsInRect.SetAlpha))
+            .AllowMethod<SelectablesInRect>(nameof(SelectablesInRect.SetInteractable))
+            .AllowMethod<ButtonsInRect>(nameof(ButtonsInRect.Click))
+            .AllowMethod<TogglesInRect>(nameof(TogglesInRect.SetOn));
     }
 }
