@@ -49,6 +49,15 @@ public static class EngineSceneTypes
             .AllowMethod<GraphicsInRect>(nameof(GraphicsInRect.SetAlpha))
             .AllowMethod<SelectablesInRect>(nameof(SelectablesInRect.SetInteractable))
             .AllowMethod<ButtonsInRect>(nameof(ButtonsInRect.Click))
-            .AllowMethod<TogglesInRect>(nameof(TogglesInRect.SetOn));
+            .AllowMethod<TogglesInRect>(nameof(TogglesInRect.SetOn))
+            .Register<ScrollSnap>()
+            .Register<ScrollSnapItem>()
+            .Register<ScrollSnapListItem>()
+            .AllowMethod<ScrollSnap>(nameof(ScrollSnap.GoToPanel))
+            .AllowMethod<ScrollSnap>(nameof(ScrollSnap.JumpToPanel))
+            .AllowMethod<ScrollSnap>(nameof(ScrollSnap.GoToNextPanel))
+            .AllowMethod<ScrollSnap>(nameof(ScrollSnap.GoToPreviousPanel))
+            .AllowMethod<ScrollSnapItem>(nameof(ScrollSnapItem.GotoHere))
+            .AllowMethod<ScrollSnapItem>(nameof(ScrollSnapItem.JumptoHere));
     }
 }
