@@ -1,5 +1,6 @@
 using Vantor.Corvale.Demo;
 using Vantor.Corvale.Engine;
+using Vantor.Corvale.Platform.Animation;
 using Vantor.Corvale.Platform.Assets;
 using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Serialization;
@@ -10,11 +11,14 @@ using Vantor.Corvale.Platform.UI;
 // scene that holds a catalogue. --page <key> opens a page template of that catalogue over the scene;
 // --screenshot <png> saves a frame and quits (for checks under Xvfb).
 const string Usage = """
-    usage: Vantor.Corvale.Demo <scene.json> [--page <key>] [--screenshot <file.png>]
+    usage: Vantor.Corvale.Demo <scene.json> [--page <key>] [--tip <code>] [--server <host:port>] [--screenshot <file.png> [--frame <n>]]
     Opens a scene file in a window with the canvas UI; needs a display.
       <scene.json>               the scene; its content folder is the nearest folder above it that holds a catalogue
       --page <key>               opens the page template of that key (labels "page" and "ui") over the scene
+      --tip <code>               lays the content's "tips" template over the scene and shows a client tip of that code
+      --server <host:port>       connects to a game server whose pushes fill the data tree the pages show
       --screenshot <file.png>    saves the 30th frame as a PNG and quits
+      --frame <n>                the frame the screenshot saves (1 or more)
       --help                     shows this text
     """;
 
@@ -28,6 +32,16 @@ for (var i = 0; i < args.Length; i++)
             return 0;
         case "--page" when i + 1 < args.Length:
             DemoStartup.PageName = args[++i];
+            break;
+        case "--tip" when i + 1 < args.Length:
+            DemoStartup.TipCode = args[++i];
+            break;
+        case "--server" when i + 1 < args.Length && DemoStartup.TrySetServer(args[i + 1]):
+            i++;
+            break;
+        case "--frame" when i + 1 < args.Length && int.TryParse(args[i + 1], out var frame) && frame >= 1:
+            DemoStartup.ScreenshotFrame = frame;
+            i++;
             break;
         case "--screenshot" when i + 1 < args.Length:
             DemoStartup.ScreenshotPath = Path.GetFullPath(args[++i]);
@@ -69,7 +83,7 @@ if (root is null)
     return 1;
 }
 
-var assets = new AssetSystem(root, UIRegistration.RegisterAssetTypes(new AssetTypeRegistry()));
+var assets = new AssetSystem(root, AnimationTypes.Register(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry())));
 if (!assets.InitializeAsync().Task.Wait(TimeSpan.FromSeconds(30)) || !assets.InitializeAsync().Result)
 {
     Console.Error.WriteLine("the content catalogue in " + root + " could not be read");
@@ -77,7 +91,7 @@ if (!assets.InitializeAsync().Task.Wait(TimeSpan.FromSeconds(30)) || !assets.Ini
 }
 
 // Page templates load against the application's context and through the application's asset system.
-var context = new SceneLoadContext(EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry())), new CatalogueSceneAssets(assets));
+var context = new SceneLoadContext(AnimationTypes.Register(EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()))), new CatalogueSceneAssets(assets));
 SceneLoadContext.Default = context;
 AssetSystem.Current = assets;
 using var window = new WindowHost(new WindowOptions

@@ -9,6 +9,9 @@ public readonly record struct AnimatorStateInfo(int ShortNameHash, int FullPathH
     /// <summary>A state that does not loop, at its end.</summary>
     public bool HasEnded => !Loop && NormalizedTime >= 1f;
 
+    /// <summary>Still moving: a looping state, or one with a length that has not reached its end. A layer with no state does not play.</summary>
+    public bool IsPlaying => Loop || (Length > 0f && NormalizedTime < 1f);
+
     /// <summary>Whether the state is <paramref name="name"/>, as a short name or a "layer.state" path.</summary>
     public bool IsName(string name)
     {

@@ -17,6 +17,9 @@ public sealed class Material : ISceneAsset
 
     public string Name { get; set; }
 
+    /// <summary>The shader the material names; kept for content, the renderer draws every sprite the same way.</summary>
+    public string Shader { get; set; } = string.Empty;
+
     public Texture? MainTexture { get; set; }
 
     public MaterialPropertyBlock Properties { get; } = new();
@@ -24,6 +27,7 @@ public sealed class Material : ISceneAsset
     public void CopyPropertiesFrom(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
         MainTexture = source.MainTexture;
         Properties.CopyFrom(source.Properties);
     }

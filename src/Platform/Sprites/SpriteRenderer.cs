@@ -130,9 +130,11 @@ public sealed class SpriteRenderer : Component
 
     internal Material? EffectiveMaterial => ownMaterial ?? sharedMaterial;
 
-    /// <summary>The tint after the property block's colour.</summary>
+    /// <summary>The tint times the colour property: the property block's, else the material's.</summary>
     internal Color EffectiveColor =>
-        block is not null && block.TryGetColor(MaterialPropertyBlock.ColorProperty, out var c) ? new Color(color.R * c.R, color.G * c.G, color.B * c.B, color.A * c.A) : color;
+        (block is not null && block.TryGetColor(MaterialPropertyBlock.ColorProperty, out var c)) || (EffectiveMaterial is { } m && m.Properties.TryGetColor(MaterialPropertyBlock.ColorProperty, out c))
+            ? new Color(color.R * c.R, color.G * c.G, color.B * c.B, color.A * c.A)
+            : color;
 
     protected override void OnEnabled()
     {

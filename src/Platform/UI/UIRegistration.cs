@@ -37,6 +37,7 @@ public static class UIRegistration
         ArgumentNullException.ThrowIfNull(assets);
         assets.Register(SpriteFile.TypeName, SpriteFile.Load);
         assets.Register(Font.TypeName, d => Font.FromTrueType(d.Key, d.Bytes));
+        assets.Register(MaterialFile.TypeName, MaterialFile.Load);
         return assets;
     }
 

@@ -70,8 +70,16 @@ public partial class DBase
             resolved = false;
         }
 
-        public virtual int Compare(string? x, string? y)
-            => Find("Compare", compare) is { } f ? ((Func<string, string, int>)f)(x!, y!) : Default.Compare(x, y);
+        /// <summary>
+        /// "Compare" orders two target children: a <c>Func&lt;TreeNode, TreeNode, int&gt;</c> gets their nodes, a
+        /// <c>Func&lt;string, string, int&gt;</c> their keys.
+        /// </summary>
+        public virtual int Compare(TreeNode? x, TreeNode? y)
+        {
+            if (Find("Compare", compare) is not { } f)
+                return Default.Compare(x, y);
+            return f is Func<TreeNode, TreeNode, int> byNode ? byNode(x!, y!) : ((Func<string, string, int>)f)(x!.name!, y!.name!);
+        }
 
         /// <summary>Calls a "Map" callback; the Lua policy overrides this to answer a mirror table's node.</summary>
         public virtual T CallMapFunc<T>(Delegate func, string key) => ((Func<string, T>)func)(key);

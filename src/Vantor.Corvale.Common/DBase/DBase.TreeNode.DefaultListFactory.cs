@@ -27,7 +27,7 @@ public partial class DBase
             {
             }
 
-            public int Compare(string? x, string? y) => 0;
+            public int Compare(TreeNode? x, TreeNode? y) => 0;
         }
     }
 }

@@ -52,8 +52,8 @@ public partial class DBase
         {
             if (target.IsAncestor(this) || IsAncestor(target))
                 return true;
-            // The common case, a link to a leaf that no link shows through: nothing more to look at.
-            if (target.Count == 0 && !HasLinkOnPath(target))
+            // The common case, a link to a subtree without links that no link shows through: nothing more to look at.
+            if (!HasLinkOnPath(target) && !HasLinkBelow(target))
                 return false;
             var own = PathOf(this);
             var pending = new Stack<string[]>();
@@ -108,6 +108,16 @@ public partial class DBase
             for (var n = node; n != null; n = n.parent)
             {
                 if (n.data is LinkData)
+                    return true;
+            }
+            return false;
+        }
+
+        private static bool HasLinkBelow(TreeNode node)
+        {
+            foreach (var child in node.Values)
+            {
+                if (child.data is LinkData || (child.Count > 0 && HasLinkBelow(child)))
                     return true;
             }
             return false;

@@ -17,7 +17,6 @@ public partial class DBase
             {
                 current.SetFactory(factory);
                 current.SetUpdateField(updateFields);
-                current.MarkDirty();
                 return;
             }
             SetListInternal(target, factory, updateFields);
@@ -36,7 +35,7 @@ public partial class DBase
         public void RefreshList()
         {
             if (data is ListData list)
-                list.MarkDirty();
+                list.Refresh();
         }
     }
 }

@@ -28,6 +28,15 @@ public partial class DBase
 
         private static readonly PublishOrder PublishOrderComparer = new();
 
+        /// <summary>Change-cache entries beyond which an emptied cache is cleared at the end of a publication.</summary>
+        private const int KeptCacheSlots = 256;
+
+        /// <summary>
+        /// Most entries the change cache held at a pass since it was last cleared. An emptied map still walks every
+        /// slot it once used, so after one large batch every later pass would pay for that batch again.
+        /// </summary>
+        private static int cachePeak;
+
         public static bool IsPublishing => publishing;
 
         public static void PublishAllUpdates()
@@ -108,6 +117,12 @@ public partial class DBase
                 // Unprocessed nodes keep their cache entries for the next pass.
                 PublishingNode.Clear();
                 publishing = false;
+                if (cachePeak > KeptCacheSlots && CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0)
+                {
+                    CachedNodeData.Clear();
+                    CachedNodeHasChildData.Clear();
+                    cachePeak = 0;
+                }
             }
         }
 
@@ -116,6 +131,7 @@ public partial class DBase
             NodeData.ProcessDirtyData();
             if (CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0)
                 return 0;
+            cachePeak = Math.Max(cachePeak, CachedNodeData.Count + CachedNodeHasChildData.Count);
             PublishingNode.EnsureCapacity(CachedNodeData.Count + CachedNodeHasChildData.Count);
             foreach (var node in CachedNodeHasChildData.Keys)
             {

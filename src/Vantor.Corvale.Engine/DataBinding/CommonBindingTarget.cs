@@ -20,4 +20,27 @@ public class CommonBindingTarget : IBindingTargetData
     /// <summary>The first component of kind <typeparamref name="C"/> on the target object or below it.</summary>
     public C? GetTargetComponent<C>()
         where C : class => targetGO is { IsDestroyed: false } go ? go.FindInSelfOrDescendants<C>(includeInactive: true) : null;
+
+    /// <summary>The first transform of kind <typeparamref name="TT"/> on the target object or below it.</summary>
+    public TT? GetTargetTransform<TT>()
+        where TT : Transform => targetGO is { IsDestroyed: false } go ? FindTransform<TT>(go) : null;
+
+    private static TT? FindTransform<TT>(SceneObject o)
+        where TT : Transform
+    {
+        if (o.Transform is TT t)
+        {
+            return t;
+        }
+
+        foreach (var child in o.Children)
+        {
+            if (FindTransform<TT>(child) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
 }

@@ -1,3 +1,4 @@
+using Vantor.Corvale.Common;
 using Vantor.Corvale.Platform.Scene;
 
 namespace Vantor.Corvale.Engine.DataBinding;
@@ -19,6 +20,18 @@ public class CommonBindingTarget<C> : CommonBindingTarget
 
             return _myComponent = GetTargetComponent<C>();
         }
+    }
+
+    /// <summary>The component, or none after an error in the log: a target without its component does nothing.</summary>
+    protected C? ComponentOrError()
+    {
+        var c = MyComponent;
+        if (c is null)
+        {
+            Log.Error("{0} on {1} finds no {2}; the value is dropped", GetType().Name, targetGO?.GetFullName() ?? "(no object)", typeof(C).Name);
+        }
+
+        return c;
     }
 
     public override void OnDestroy()

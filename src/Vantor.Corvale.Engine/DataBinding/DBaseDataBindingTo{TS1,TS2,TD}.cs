@@ -16,13 +16,37 @@ public abstract class DBaseDataBindingTo<TS1, TS2, TD> : DBaseDataBindingTo<TD>
 
     protected DBaseSubscriber<TS2>? subscriber2;
 
+    private bool starting;
+
     public override bool HasDefaultValue => UseDefaultValue;
 
     public abstract TD TransformData(TS1 source1, TS2 source2);
 
+    /// <summary>
+    /// Subscribes both paths, then reacts once: while the second is not yet subscribed it still holds the value
+    /// of its previous path, which must never mix with the first path's new value.
+    /// </summary>
+    public override void StartBinding()
+    {
+        starting = true;
+        try
+        {
+            base.StartBinding();
+        }
+        finally
+        {
+            starting = false;
+        }
+
+        if (isBinding)
+        {
+            OnSubscribeChanged(subscriber1!);
+        }
+    }
+
     public override void OnSubscribeChanged(IDBaseSubscriber changed)
     {
-        if (subscriber1 is null)
+        if (subscriber1 is null || starting)
         {
             return;
         }

@@ -190,9 +190,24 @@ public sealed class TipSceneObjectManager : SingletonComponent<TipSceneObjectMan
 
     protected override void OnUpdate()
     {
-        foreach (var queue in queuedTips.Values)
+        if (queuedTips.Count == 0)
         {
-            RunQueue(queue);
+            return;
+        }
+
+        // A tip that starts may announce another one, which can open a new queue under the walk.
+        var queues = ListPool<Queue<SceneObject>>.Request();
+        try
+        {
+            queues.AddRange(queuedTips.Values);
+            foreach (var queue in queues)
+            {
+                RunQueue(queue);
+            }
+        }
+        finally
+        {
+            ListPool<Queue<SceneObject>>.Release(queues);
         }
     }
 

@@ -198,4 +198,100 @@ public class ListTests : TreeFixture
         MakeView(Policy(("Map", (Func<string, TreeNode?>)(_ => Find("elsewhere")))));
         Assert.Equal(99L, Long("view", "0", "v"));
     }
+    [Theory]
+    [InlineData("b", 9L, "b", "a,c,b")]
+    [InlineData("d", 0L, "d", "d,a,b,c")]
+    [InlineData("a", null, "", "b,c")]
+    public void OneChange_FiltersOnlyThatChildAgain(string key, long? rank, string asked, string listed)
+    {
+        Db.Set(["t", "a", "rank"], 1L);
+        Db.Set(["t", "b", "rank"], 2L);
+        Db.Set(["t", "c", "rank"], 3L);
+        var filtered = new List<string>();
+        MakeView(Policy(
+            ("Filter", (Func<string, bool>)(k => { filtered.Add(k); return true; })),
+            ("Compare", (Func<TreeNode, TreeNode, int>)((x, y) => Rank(x).CompareTo(Rank(y))))), ["rank"]);
+        filtered.Clear();
+        if (rank is { } value)
+            Db.Set(["t", key, "rank"], value);
+        else
+            Db.Delete(["t", key]);
+        Assert.Equal(asked.Split(',', StringSplitOptions.RemoveEmptyEntries), filtered);
+        var expected = listed.Split(',');
+        Assert.Equal(expected, Elements(expected.Length));
+        Assert.Equal(expected.Length, Long("view", "Count"));
+        Assert.Null(Find("view", expected.Length.ToString())?.Data);
+    }
+
+    private static long Rank(TreeNode child) => child["rank"].GetData<long>(out var v) ? v : 0;
+
+    [Fact]
+    public void ACompareOfNodes_ReadsTheTargetChildren()
+    {
+        Db.Set(["t", "a", "rank"], 2L);
+        Db.Set(["t", "b", "rank"], 1L);
+        MakeView(Policy(("Compare", (Func<TreeNode, TreeNode, int>)((x, y) => Rank(x).CompareTo(Rank(y))))), ["rank"]);
+        Assert.Equal(["b", "a"], Elements(2));
+        Db.Set(["t", "a", "rank"], 0L);
+        Assert.Equal(["a", "b"], Elements(2));
+    }
+
+    [Fact]
+    public void ChildrenThatCompareEqual_KeepTheOrderTheyAppearedIn()
+    {
+        Targets("a", "b", "c");
+        MakeView();
+        Db.Delete(["t", "a"]);
+        Db.Set(["t", "a", "v"], 1L);
+        Db.Set(["t", "d", "v"], 1L);
+        Assert.Equal(["b", "c", "a", "d"], Elements(4));
+        Find("view")!.RefreshList();
+        Db.PublishAllUpdates();
+        Assert.Equal(["b", "c", "a", "d"], Elements(4));
+    }
+
+    [Fact]
+    public void AListLongerThanTheHighestIndex_DeletesEveryElementWhenItShrinks()
+    {
+        const int children = ListData.MaxIndex + 11;
+        Db.EnableDeferredPublish(true);
+        for (var i = 0; i < children; i++)
+            Db.Set(["t", "k" + i], (long)i);
+        Db.EnableDeferredPublish(false);
+        var onlyFirst = false;
+        MakeView(Policy(("Filter", (Func<string, bool>)(k => !onlyFirst || k == "k0"))));
+        Assert.Equal(children, Long("view", "Count"));
+        onlyFirst = true;
+        Find("view")!.RefreshList();
+        Db.PublishAllUpdates();
+        Assert.Equal(1L, Long("view", "Count"));
+        Assert.Equal(["0"], Find("view")!.Values.Where(c => c.Data != null && c.name != "Count").Select(c => c.name));
+    }
+
+    [Fact]
+    public void AReplacedList_StopsWatchingTheFields()
+    {
+        Db.Set(["t", "a", "rank"], 1L);
+        Db.Set(["other"], 1L);
+        MakeView(null, ["rank", "missing"]);
+        Db.Link(["view"], ["other"]);
+        Assert.False(Find("t", "a", "rank")!.HasSubscribe(SubscribeType.Existence));
+        Assert.Null(Find("t", "a", "missing"));
+    }
+    [Fact]
+    public void AComparisonThatFails_LeavesAListTheNextPublicationRebuildsRight()
+    {
+        Db.Set(["t", "a", "rank"], 1L);
+        Db.Set(["t", "b", "rank"], 2L);
+        Db.Set(["t", "c", "rank"], 3L);
+        var fail = false;
+        MakeView(Policy(("Compare", (Func<TreeNode, TreeNode, int>)((x, y)
+            => fail ? throw new InvalidOperationException("policy failed") : Rank(x).CompareTo(Rank(y))))), ["rank"]);
+        fail = true;
+        Assert.Throws<InvalidOperationException>(() => Db.Set(["t", "a", "rank"], 9L));
+        fail = false;
+        Db.Set(["t", "b", "rank"], 0L);
+        Assert.Equal(["b", "c", "a"], Elements(3));
+        Assert.Equal(3L, Long("view", "Count"));
+    }
 }

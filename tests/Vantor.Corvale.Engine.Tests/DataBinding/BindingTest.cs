@@ -83,6 +83,16 @@ public abstract class BindingTest : EngineTest
         return b;
     }
 
+    /// <summary>Adds a binding of values <typeparamref name="TV"/> following each of <paramref name="paths"/>.</summary>
+    protected static T Bind<T, TV>(SceneObject o, string[] paths, params IBindingTargetData[] targets)
+        where T : DBaseDataBindingTo<TV>, new()
+    {
+        var b = o.AddComponent<T>();
+        b.PathDatum = new DBasePathDatum { Datum = paths.Select(p => new DBasePathData(p)).ToArray() };
+        b.Targets = targets;
+        return b;
+    }
+
     protected static BindingContext Context(SceneObject o, BindingContext.Mode mode, params object[] nodes)
     {
         var c = o.AddComponent<BindingContext>();

@@ -3,7 +3,7 @@ using Vantor.Corvale.Engine.DataBinding;
 namespace Vantor.Corvale.Engine.Tests.DataBinding;
 
 /// <summary>A target holder that keeps every value it is given, as text ("null" for none).</summary>
-public sealed class Recorder : CommonBindingTarget, IBindingTarget<string>, IBindingTarget<long>, IBindingTarget<bool>
+public sealed class Recorder : CommonBindingTarget, IBindingTarget<string>, IBindingTarget<long>, IBindingTarget<bool>, IBindingTarget<float>
 {
     public List<string> Values { get; } = [];
 
@@ -12,6 +12,8 @@ public sealed class Recorder : CommonBindingTarget, IBindingTarget<string>, IBin
     public void UpdateValue(long value) => Values.Add(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public void UpdateValue(bool value) => Values.Add(value ? "true" : "false");
+
+    public void UpdateValue(float value) => Values.Add(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }
 
 /// <summary>A target holder that fails on every value.</summary>

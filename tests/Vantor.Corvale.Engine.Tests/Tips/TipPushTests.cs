@@ -28,21 +28,39 @@ public sealed class TipPushTests : TipTest
         OnlineServer.Game.Host = "127.0.0.1";
         OnlineServer.Game.Port = server.Port;
         OnlineServer.Game.Connect();
-        Assert.True(Host.RunUntil(() => OnlineServer.Game.Connected && server.Latest is not null), "no connection");
+        Assert.True(StepUntil(() => OnlineServer.Game.Connected && server.Latest is not null), "no connection");
 
         _ = server.Latest!.PushAsync("show_tip_code", Envelope.List("reward", "", new Dictionary<string, object?> { ["name"] = "Mira" }));
-        Assert.True(Host.RunUntil(() => agent.running is not null), "the tip was not shown");
+        Assert.True(StepUntil(() => agent.running is not null), "the tip was not shown");
         Assert.Equal(["0:Mira"], Shown(agent));
         Assert.True(Db.Query<long>(["Tip", "0", "_seq_"], out var first));
 
-        Assert.True(Host.RunUntil(() => agent.running is null, 120), "the tip did not stop");
+        Assert.True(StepUntil(() => agent.running is null), "the tip did not stop");
         Assert.False(HasRecord("0"));
 
         _ = server.Latest.PushAsync("show_tip_code", Envelope.List("reward", new Dictionary<string, object?> { ["name"] = "Ode" }));
-        Assert.True(Host.RunUntil(() => agent.running is not null), "the second tip was not shown");
+        Assert.True(StepUntil(() => agent.running is not null), "the second tip was not shown");
         Assert.Equal(["0:Ode"], Shown(agent));
         Assert.True(Db.Query<long>(["Tip", "0", "_seq_"], out var second));
         Assert.Equal((1L, 2L), (first, second));
         Assert.DoesNotContain(Logged.Entries, e => e.Category == "Except");
+    }
+
+    /// <summary>Frames of 1/60 s with the socket threads given time between them, until the condition holds; false after ten seconds.</summary>
+    private bool StepUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 }

@@ -1,7 +1,10 @@
+using Vantor.Corvale.Engine.UI.Extension;
 using Vantor.Corvale.Platform.Scene;
+using Vantor.Corvale.Platform.Serialization;
 using Vantor.Corvale.Platform.Tweening;
 using Vantor.Corvale.Platform.UI;
 using Mode = Vantor.Corvale.Engine.TipAgent.RunMode;
+using RunEvent = Vantor.Corvale.Engine.UI.Extension.UIEventOperation.RunEvent;
 
 namespace Vantor.Corvale.Engine.Tests.Tips;
 
@@ -140,6 +143,57 @@ public sealed class TipRuntimeTests : TipTest
     }
 
     [Fact]
+    public void A_queued_tip_that_announces_a_tip_of_a_new_queue_when_it_starts_leaves_the_pump_whole()
+    {
+        var gold = Agent("gold", Mode.Queued, name: "Gold", decorate: t =>
+        {
+            WithAnimator(t, Tipping(0.5f));
+            var announce = t.AddComponent<AnnounceOnEnable>();
+            announce.When = "Toast.1";
+            announce.Category = "gems";
+        });
+        var gems = Agent("gems", Mode.Queued, name: "Gems", decorate: t => WithAnimator(t, Tipping(5f)));
+        Host.Step();
+
+        New("gold", "first");
+        New("gold", "second");
+        Assert.True(Host.RunUntil(() => gems.running is not null, 20, Dt), "the chained tip was not shown");
+
+        Assert.Equal(["0:chained"], Shown(gems)); // the first tip's slot was freed when it stopped
+        Assert.Empty(Console.Of(Platform.ConsoleMessageKind.Exception));
+        Assert.True(Host.RunUntil(() => gold.running is null, 20, Dt));
+    }
+
+    [Fact]
+    public void A_queued_instance_reused_before_the_next_pump_waits_behind_the_tip_that_was_already_waiting()
+    {
+        var gold = Agent("gold", Mode.Queued, decorate: t => WithAnimator(t, Tipping(0.5f)), queue: "banner", name: "Gold");
+        var gems = Agent("gems", Mode.Queued, decorate: t => WithAnimator(t, Tipping(0.5f)), queue: "banner", name: "Gems");
+        var seen = new List<string>();
+        New("gold", "first");
+        var first = gold.running!.SceneObject;
+        New("gems", "second");
+        Assert.True(Host.RunUntil(() => !first.IsActiveSelf, 20, Dt));
+
+        New("gold", "third");
+        Assert.Same(first, gold.running!.SceneObject);
+        for (var frame = 0; frame < 12; frame++)
+        {
+            Host.Step(Dt);
+            foreach (var r in gold.Runnings.Concat(gems.Runnings).Where(r => r.SceneObject.IsActiveSelf))
+            {
+                var text = r.SceneObject.GetComponent<TextLabel>()!.Text;
+                if (seen.Count == 0 || seen[^1] != text)
+                {
+                    seen.Add(text);
+                }
+            }
+        }
+
+        Assert.Equal(["second", "third"], seen);
+    }
+
+    [Fact]
     public void Disabling_an_agent_mid_tip_recycles_and_reports_its_instances_and_unregisters_it()
     {
         var agent = Agent("news", Mode.Parallel, decorate: t => WithAnimator(t, Tipping(5f)));
@@ -207,5 +261,29 @@ public sealed class TipRuntimeTests : TipTest
 
         Assert.Equal(["1:second"], Shown(late));
         Assert.DoesNotContain(Logged.Entries, e => e.Category == "Except");
+    }
+
+    [Fact]
+    public void Tip_agents_and_event_actions_load_from_a_template_file_by_their_field_names()
+    {
+        var types = EngineSceneTypes.Register(UIRegistration.RegisterSceneTypes(new SceneTypeRegistry()));
+        var template = SceneFile.ParseTemplate("""
+            { "root": { "name": "Hud",
+                "components": [ { "type": "UIEventAction", "fields": { "RunOn": "OnEnable, OnClick" } } ],
+                "children": [
+                  { "name": "Agent", "components": [ { "type": "TipAgent", "fields": {
+                      "Mode": "Queued", "QueueName": "banner", "Category": "reward", "Owner": "A",
+                      "ContentTemplate": { "go": "Agent/Toast" }, "RunParent": { "go": "Layer" } } } ],
+                    "children": [ { "name": "Toast", "active": false } ] },
+                  { "name": "Layer", "transform": { "kind": "RectTransform" } } ] } }
+            """, "hud.json", new SceneLoadContext(types));
+
+        var hud = template.Clone(null);
+        var agent = hud.GetChild(0).GetComponent<TipAgent>()!;
+
+        Assert.Equal(RunEvent.OnEnable | RunEvent.OnClick, hud.GetComponent<UIEventAction>()!.RunOn);
+        Assert.Equal((Mode.Queued, "banner", "reward", "A"), (agent.Mode, agent.QueueName, agent.Category, agent.Owner));
+        Assert.Same(hud.GetChild(0).GetChild(0), agent.ContentTemplate);
+        Assert.Same(hud.GetChild(1).Transform, agent.RunParent);
     }
 }

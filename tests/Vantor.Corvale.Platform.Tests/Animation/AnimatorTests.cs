@@ -41,6 +41,21 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Theory]
+    [InlineData("Once", 0, true)]
+    [InlineData("Once", 7, true)] // 1.75 s of 2 s
+    [InlineData("Once", 8, false)] // at its end
+    [InlineData("Idle", 40, true)] // looping, many passes on
+    [InlineData("Zero", 0, false)] // no length: at rest from the start
+    public void A_state_plays_while_it_loops_or_has_length_left(string state, int frames, bool playing)
+    {
+        animator.Controller = new AnimatorController("c", [new AnimatorLayer("Base", [Clips.State("Idle", 1f, loop: true), Clips.State("Once", 2f), Clips.State("Zero", 0f)])]);
+        animator.Play(state, 0);
+        Host.Run(frames, Dt);
+
+        Assert.Equal(playing, animator.GetCurrentStateInfo(0).IsPlaying);
+    }
+
+    [Theory]
     [InlineData("Idle", -955331831)]
     [InlineData("Tipping", -1855703168)]
     [InlineData("Base.Idle", -828895182)]

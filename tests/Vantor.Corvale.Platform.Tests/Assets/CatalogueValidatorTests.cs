@@ -79,7 +79,8 @@ public sealed class CatalogueValidatorTests
             root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("repository root not found");
         }
 
-        var types = UIRegistration.RegisterAssetTypes(new AssetTypeRegistry()).Names.ToArray(); // the sample holds sprites and a font
+        // The sample holds sprites, a font and an animator controller.
+        var types = Platform.Animation.AnimationTypes.Register(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry())).Names.ToArray();
         Assert.Empty(CatalogueValidator.Validate(Path.Combine(root, "content"), types, requireStamps: true));
     }
 }

@@ -2,12 +2,12 @@ using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Engine.DataBinding.UI;
 
-/// <summary>Shows a bound text on the text label of the target object; nothing without one.</summary>
+/// <summary>Shows a bound text on the text label of the target object.</summary>
 public sealed class TextStringTarget : CommonBindingTarget<TextLabel>, IBindingTarget<string>
 {
     public void UpdateValue(string value)
     {
-        if (MyComponent is { } label)
+        if (ComponentOrError() is { } label)
         {
             label.Text = value;
         }

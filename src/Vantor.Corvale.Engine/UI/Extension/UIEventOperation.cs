@@ -212,8 +212,7 @@ public abstract partial class UIEventOperation : Component
     {
         for (var i = 0; i < animator.LayerCount; i++)
         {
-            var info = animator.GetCurrentStateInfo(i);
-            if (info.Loop || (!(info.Length <= 0f) && info.NormalizedTime < 1f))
+            if (animator.GetCurrentStateInfo(i).IsPlaying)
             {
                 return true;
             }
