@@ -1,13 +1,10 @@
 using System.Numerics;
-using Raylib_cs;
 using Vantor.Corvale.Engine.UI;
 using Vantor.Corvale.Engine.UI.Extension;
 using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Input;
-using Vantor.Corvale.Platform.Rendering;
 using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.UI;
-using Color = Vantor.Corvale.Platform.Scene.Color;
 using Image = Vantor.Corvale.Platform.UI.Image;
 
 namespace Vantor.Corvale.Engine.Tests.UI;
@@ -21,67 +18,77 @@ public sealed class LayoutScreenshotTests : IDisposable
     private readonly ConsoleCapture console = new();
     private readonly TempFolder temp = new();
 
+    // One window for the three shots: opening windows again and again in one process is what the native library handles worst.
     [SkippableFact]
-    public void A_five_cell_grid_aligned_upper_centre_draws_its_short_row_centred()
+    public void A_grid_a_cutout_veil_and_a_dragged_scroll_snap_draw_where_expected()
     {
-        Shoot(
+        using var window = CanvasWindow.Open(Width, Height, temp.Path);
+        FiveCellGrid(window);
+        CutoutVeil(window);
+        DraggedScrollSnap(window);
+    }
+
+    /// <summary>A five-cell grid aligned upper centre draws its short row centred.</summary>
+    private static void FiveCellGrid(CanvasWindow window)
+    {
+        window.Shoot(
             (_, canvas) =>
             {
                 // 300 x 198 at (10, 20): cells of 100 x 66
-                var grid = Place(canvas, "Grid", 10, 20, 300, 198).AddComponent<FlexibleGridLayout>();
+                var grid = CanvasWindow.Place(canvas, "Grid", 10, 20, 300, 198).AddComponent<FlexibleGridLayout>();
                 grid.layoutAlignment = TextAnchor.UpperCenter;
                 for (var i = 0; i < 5; i++)
                 {
                     new SceneObject("Cell" + i, grid.SceneObject, new RectTransform()).AddComponent<Image>().Color = Colours[i];
                 }
             },
-            image =>
+            (_, image) =>
             {
-                Pixel(image, 30, 190, 255, 0, 0); // first row, first cell
-                Pixel(image, 290, 190, 0, 0, 255); // first row, third cell
-                Pixel(image, 30, 120, 0, 0, 0); // the short row starts half a cell in
-                Pixel(image, 70, 120, 255, 255, 0); // its first cell
-                Pixel(image, 250, 120, 255, 0, 255); // its second cell
-                Pixel(image, 290, 120, 0, 0, 0); // and ends half a cell early
-                Pixel(image, 160, 40, 0, 0, 0); // the third row is empty
+                window.Pixel(image, 30, 190, 255, 0, 0); // first row, first cell
+                window.Pixel(image, 290, 190, 0, 0, 255); // first row, third cell
+                window.Pixel(image, 30, 120, 0, 0, 0); // the short row starts half a cell in
+                window.Pixel(image, 70, 120, 255, 255, 0); // its first cell
+                window.Pixel(image, 250, 120, 255, 0, 255); // its second cell
+                window.Pixel(image, 290, 120, 0, 0, 0); // and ends half a cell early
+                window.Pixel(image, 160, 40, 0, 0, 0); // the third row is empty
             });
     }
 
-    [SkippableFact]
-    public void A_cutout_mask_image_draws_only_outside_its_mask()
+    /// <summary>A cutout mask image draws only outside its mask.</summary>
+    private static void CutoutVeil(CanvasWindow window)
     {
-        Shoot(
+        window.Shoot(
             (_, canvas) =>
             {
-                var hole = Place(canvas, "Hole", 100, 100, 40, 40);
+                var hole = CanvasWindow.Place(canvas, "Hole", 100, 100, 40, 40);
                 hole.AddComponent<RectMask>();
-                Place(hole, "Veil", -80, -60, 200, 160).AddComponent<CutoutMaskUI>().Color = new Color(0, 1, 0);
+                CanvasWindow.Place(hole, "Veil", -80, -60, 200, 160).AddComponent<CutoutMaskUI>().Color = new Color(0, 1, 0);
             },
-            image =>
+            (_, image) =>
             {
-                Pixel(image, 120, 120, 0, 0, 0); // the hole shows what is behind
-                Pixel(image, 90, 120, 0, 255, 0); // left of it
-                Pixel(image, 120, 150, 0, 255, 0); // above it
-                Pixel(image, 200, 60, 0, 255, 0); // lower right of the veil
-                Pixel(image, 5, 5, 0, 0, 0); // past the veil
+                window.Pixel(image, 120, 120, 0, 0, 0); // the hole shows what is behind
+                window.Pixel(image, 90, 120, 0, 255, 0); // left of it
+                window.Pixel(image, 120, 150, 0, 255, 0); // above it
+                window.Pixel(image, 200, 60, 0, 255, 0); // lower right of the veil
+                window.Pixel(image, 5, 5, 0, 0, 0); // past the veil
             });
     }
 
-    [SkippableFact]
-    public void A_scroll_snap_dragged_to_the_left_lines_up_the_panel_the_drag_tends_to()
+    /// <summary>A scroll snap dragged to the left lines up the panel the drag tends to.</summary>
+    private static void DraggedScrollSnap(CanvasWindow window)
     {
         ScrollSnap? snap = null;
-        Shoot(
+        window.Shoot(
             (host, canvas) =>
             {
                 // a 200 x 100 viewport at (60, 70) over five 100-wide panels
-                var view = Place(canvas, "View", 60, 70, 200, 100);
+                var view = CanvasWindow.Place(canvas, "View", 60, 70, 200, 100);
                 view.AddComponent<Image>().Color = new Color(0.5f, 0.5f, 0.5f);
                 view.AddComponent<RectMask>();
-                var content = Place(view, "Content", 0, 0, 500, 100);
+                var content = CanvasWindow.Place(view, "Content", 0, 0, 500, 100);
                 for (var i = 0; i < 5; i++)
                 {
-                    Place(content, "Panel" + i, 100 * i, 0, 100, 100).AddComponent<Image>().Color = Colours[i];
+                    CanvasWindow.Place(content, "Panel" + i, 100 * i, 0, 100, 100).AddComponent<Image>().Color = Colours[i];
                 }
 
                 var scroll = view.AddComponent<ScrollView>();
@@ -106,14 +113,14 @@ public sealed class LayoutScreenshotTests : IDisposable
                 host.Input.Release(PointerButton.Primary);
                 host.Run(3);
             },
-            image =>
+            (_, image) =>
             {
                 Assert.Equal(3, snap!.SnappedPanel);
-                Pixel(image, 160, 120, 255, 255, 0); // panel 3 at the viewport's centre
-                Pixel(image, 80, 120, 0, 0, 255); // the right half of panel 2
-                Pixel(image, 240, 120, 255, 0, 255); // the left half of panel 4
-                Pixel(image, 40, 120, 0, 0, 0); // outside the viewport nothing shows
-                Pixel(image, 280, 120, 0, 0, 0);
+                window.Pixel(image, 160, 120, 255, 255, 0); // panel 3 at the viewport's centre
+                window.Pixel(image, 80, 120, 0, 0, 255); // the right half of panel 2
+                window.Pixel(image, 240, 120, 255, 0, 255); // the left half of panel 4
+                window.Pixel(image, 40, 120, 0, 0, 0); // outside the viewport nothing shows
+                window.Pixel(image, 280, 120, 0, 0, 0);
             });
     }
 
@@ -121,61 +128,5 @@ public sealed class LayoutScreenshotTests : IDisposable
     {
         console.Dispose();
         temp.Dispose();
-    }
-
-    private void Shoot(Action<HeadlessHost, SceneObject> build, Action<Raylib_cs.Image> check)
-    {
-        WindowDisplay.Require();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "layout test");
-        try
-        {
-            Assert.True(Raylib.IsWindowReady());
-            using var host = new HeadlessHost();
-            var renderer = new RaylibRenderer { Background = new Color(0, 0, 0) };
-            var ui = UISystem.Install(host.Engine, renderer);
-            var canvas = new SceneObject("Canvas", null, new RectTransform());
-            canvas.AddComponent<Canvas>();
-            build(host, canvas);
-
-            var shot = Path.Combine(temp.Path, "frame.png");
-            host.Step();
-            renderer.RequestScreenshot(shot);
-            host.Step();
-            Assert.Null(renderer.LastScreenshotError);
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                check(image);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-                ui.Uninstall();
-            }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
-    /// <summary>An object whose rect is x, y (from the parent's lower-left, y up) and w x h.</summary>
-    private static SceneObject Place(SceneObject parent, string name, float x, float y, float w, float h)
-    {
-        var o = new SceneObject(name, parent, new RectTransform());
-        var rt = (RectTransform)o.Transform;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(x, y);
-        rt.SizeDelta = new Vector2(w, h);
-        return o;
-    }
-
-    /// <summary>Checks the pixel at canvas point (x, y up from the bottom-left).</summary>
-    private static void Pixel(Raylib_cs.Image image, int x, int y, byte r, byte g, byte b)
-    {
-        var c = Raylib.GetImageColor(image, x, Height - 1 - y);
-        Assert.True(Math.Abs(c.R - r) <= 2 && Math.Abs(c.G - g) <= 2 && Math.Abs(c.B - b) <= 2, $"pixel ({x}, {y}) is {c.R},{c.G},{c.B}, expected {r},{g},{b}");
     }
 }

@@ -232,7 +232,7 @@ public sealed class ScrollSnapTests : SnapCarouselTest
     [MemberData(nameof(CanvasScales))]
     public void The_snap_offset_is_the_same_in_content_units_under_any_canvas_scale(float scale)
     {
-        CanvasObject.GetComponent<Canvas>()!.ScaleFactor = scale;
+        Canvas.ScaleFactor = scale;
         Carousel(10, s => s.snapPoint = SnapPoint.Left);
         Host.Step();
         Content.AnchoredPosition = new Vector2(30, 0); // pulled past its start

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Engine.UI.Extension;
@@ -31,6 +32,29 @@ internal readonly struct RectRegion
     {
         var other = Of(rect);
         return Contains(other.min) && Contains(other.max);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="act"/> on every active selectable of type <typeparamref name="T"/> that is interactable,
+    /// passes <paramref name="eligible"/> and lies inside <paramref name="own"/>; nothing when that region is empty.
+    /// </summary>
+    public static void ForEachInteractableInside<T>(Transform own, Func<T, bool> eligible, Action<T> act)
+        where T : Selectable
+    {
+        if (own is not RectTransform rect || Of(rect) is var region && region.IsEmpty)
+        {
+            return;
+        }
+
+        // Acting may enable or disable selectables: walk a copy.
+        foreach (var selectable in Selectable.AllActive.ToArray())
+        {
+            if (selectable is T control && control.IsActive && control.IsInteractable() && eligible(control)
+                && control.Transform is RectTransform at && region.Holds(at))
+            {
+                act(control);
+            }
+        }
     }
 
     private bool Contains(Vector2 p) => p.X >= min.X && p.X < max.X && p.Y >= min.Y && p.Y < max.Y;

@@ -262,6 +262,9 @@ public partial class ScrollSnap : Component, IPointerDownHandler, IPointerUpHand
         }
     }
 
+    // The content may outlive this component: its notifier must stop reaching it.
+    protected override void OnDestroyed() => Content?.SceneObject.GetComponent<DimensionsChange>()?.OnDimensionsChange.RemoveListener(onContentDimensionsChanged);
+
     protected override void OnUpdate()
     {
         if (NumberOfPanels <= 0 || Panels is not { Length: > 0 } panels || ScrollRect is not { } view)

@@ -3,21 +3,26 @@ using Vantor.Corvale.Platform.Rendering;
 using Vantor.Corvale.Platform.Scene;
 using Vantor.Corvale.Platform.UI;
 
-namespace Vantor.Corvale.Engine.Tests.UI;
+namespace Vantor.Corvale.TestSupport;
 
-/// <summary>A headless engine with the canvas UI on an 800x600 null screen and one root canvas at the screen's size.</summary>
+/// <summary>A headless host with the UI installed on an 800x600 null screen and one root canvas.</summary>
 public abstract class CanvasTest : EngineTest
 {
     protected CanvasTest()
     {
-        Ui = UISystem.Install(Host.Engine, new NullRenderer(800, 600));
+        Renderer = new NullRenderer(800, 600);
+        Ui = UISystem.Install(Host.Engine, Renderer);
         CanvasObject = new SceneObject("Canvas", null, new RectTransform());
-        CanvasObject.AddComponent<Canvas>();
+        Canvas = CanvasObject.AddComponent<Canvas>();
     }
+
+    protected NullRenderer Renderer { get; }
 
     protected UISystem Ui { get; }
 
     protected SceneObject CanvasObject { get; }
+
+    protected Canvas Canvas { get; }
 
     public override void Dispose()
     {
@@ -25,7 +30,7 @@ public abstract class CanvasTest : EngineTest
         base.Dispose();
     }
 
-    /// <summary>A rect child of <paramref name="parent"/>, anchored at its centre.</summary>
+    /// <summary>A rect child of <paramref name="parent"/>, anchored at the parent's centre.</summary>
     protected static RectTransform Rect(SceneObject parent, string name, Vector2 size, Vector2? position = null)
     {
         var o = new SceneObject(name, parent, new RectTransform());
@@ -34,6 +39,9 @@ public abstract class CanvasTest : EngineTest
         rt.AnchoredPosition = position ?? Vector2.Zero;
         return rt;
     }
+
+    /// <summary>Screen point (y down) of a canvas world point.</summary>
+    protected static Vector2 ScreenPoint(RectTransform rt) => CanvasSpace.WorldToScreen(rt.WorldRect().Center);
 
     /// <summary>The rect's top-left corner relative to its parent's top-left, in canvas units (y down).</summary>
     protected static Vector2 TopLeftInParent(RectTransform rt)
