@@ -11,6 +11,11 @@ public sealed class AuthoredListener
 {
     private readonly object?[]? constantArgs;
 
+    // A forwarding listener whose method takes exactly the event's arguments is called through a typed delegate,
+    // made once: no argument array, no boxing, no reflection per call.
+    private Delegate? typedCall;
+    private bool typedCallResolved;
+
     public AuthoredListener(object target, MethodInfo method, bool forward, object? argument, bool hasArgument)
     {
         Target = target ?? throw new ArgumentNullException(nameof(target));
@@ -31,9 +36,53 @@ public sealed class AuthoredListener
 
     public object? Argument { get; }
 
+    internal void Invoke<T>(T arg)
+    {
+        if (Forward && TypedCall<Action<T>>() is { } call)
+        {
+            if (TargetAlive())
+            {
+                try
+                {
+                    call(arg);
+                }
+                catch (Exception e)
+                {
+                    EngineConsole.LogException(e, Target);
+                }
+            }
+        }
+        else
+        {
+            Invoke(Forward ? [arg] : null);
+        }
+    }
+
+    internal void Invoke<T1, T2>(T1 arg1, T2 arg2)
+    {
+        if (Forward && TypedCall<Action<T1, T2>>() is { } call)
+        {
+            if (TargetAlive())
+            {
+                try
+                {
+                    call(arg1, arg2);
+                }
+                catch (Exception e)
+                {
+                    EngineConsole.LogException(e, Target);
+                }
+            }
+        }
+        else
+        {
+            Invoke(Forward ? [arg1, arg2] : null);
+        }
+    }
+
     internal void Invoke(object?[]? eventArgs)
     {
-        if (Target is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true })
+        if (!TargetAlive())
         {
             return; // its target no longer exists
         }
@@ -50,5 +99,44 @@ public sealed class AuthoredListener
         {
             EngineConsole.LogException(e, Target);
         }
+    }
+
+    private bool TargetAlive() => Target is not (SceneObject { IsDestroyed: true } or Component { IsDestroyed: true });
+
+    private TDelegate? TypedCall<TDelegate>()
+        where TDelegate : Delegate
+    {
+        if (!typedCallResolved)
+        {
+            typedCallResolved = true;
+            typedCall = Matches(typeof(TDelegate)) ? Delegate.CreateDelegate(typeof(TDelegate), Target, Method, throwOnBindFailure: false) : null;
+        }
+
+        return typedCall as TDelegate;
+    }
+
+    private bool Matches(Type delegateType)
+    {
+        if (Method.IsStatic || Method.ReturnType != typeof(void))
+        {
+            return false;
+        }
+
+        var wanted = delegateType.GetMethod("Invoke")!.GetParameters();
+        var have = Method.GetParameters();
+        if (wanted.Length != have.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < have.Length; i++)
+        {
+            if (have[i].ParameterType != wanted[i].ParameterType)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

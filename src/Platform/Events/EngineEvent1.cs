@@ -25,7 +25,7 @@ public class EngineEvent<T> : EngineEventBase
         {
             if (AuthoredListenerCount > 0)
             {
-                InvokeAuthored([arg]);
+                InvokeAuthored(arg);
             }
 
             foreach (var listener in listeners)

@@ -25,7 +25,7 @@ public class EngineEvent<T1, T2> : EngineEventBase
         {
             if (AuthoredListenerCount > 0)
             {
-                InvokeAuthored([arg1, arg2]);
+                InvokeAuthored(arg1, arg2);
             }
 
             foreach (var listener in listeners)

@@ -11,6 +11,9 @@ public abstract class EngineEventBase
 
     private readonly List<AuthoredListener> authored = [];
 
+    // What a call walks: replaced on every add, so listeners may be added during a call without a copy per call.
+    private AuthoredListener[] authoredSnapshot = [];
+
     // Listeners that raise their own event again (directly or through others) would recurse until the stack
     // overflows, which no handler can catch: past this depth the inner call is dropped.
     private int nesting;
@@ -24,7 +27,11 @@ public abstract class EngineEventBase
     /// <summary>The argument types a forwarding listener's method must take.</summary>
     public abstract Type[] ArgumentTypes { get; }
 
-    public void AddAuthoredListener(AuthoredListener listener) => authored.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddAuthoredListener(AuthoredListener listener)
+    {
+        authored.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+        authoredSnapshot = [.. authored];
+    }
 
     public void RemoveAllRuntimeListeners() => ClearRuntime();
 
@@ -37,9 +44,25 @@ public abstract class EngineEventBase
             return;
         }
 
-        foreach (var listener in authored.ToArray())
+        foreach (var listener in authoredSnapshot)
         {
             listener.Invoke(args);
+        }
+    }
+
+    protected void InvokeAuthored<T>(T arg)
+    {
+        foreach (var listener in authoredSnapshot)
+        {
+            listener.Invoke(arg);
+        }
+    }
+
+    protected void InvokeAuthored<T1, T2>(T1 arg1, T2 arg2)
+    {
+        foreach (var listener in authoredSnapshot)
+        {
+            listener.Invoke(arg1, arg2);
         }
     }
 

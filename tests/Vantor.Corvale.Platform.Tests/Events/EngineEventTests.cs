@@ -71,6 +71,33 @@ public sealed class EngineEventTests : EngineTest
     }
 
     [Fact]
+    public void Forwarding_authored_listeners_get_the_events_arguments_whatever_their_parameter_types()
+    {
+        var o = new SceneObject("Panel");
+        var target = o.AddComponent<ForwardTarget>();
+        var two = new EngineEvent<SceneObject, float>();
+        foreach (var name in new[] { nameof(ForwardTarget.Exact), nameof(ForwardTarget.Fails), nameof(ForwardTarget.Wider) })
+        {
+            two.AddAuthoredListener(new AuthoredListener(target, typeof(ForwardTarget).GetMethod(name)!, true, null, false));
+        }
+
+        var one = new EngineEvent<int>();
+        one.AddAuthoredListener(new AuthoredListener(target, typeof(ForwardTarget).GetMethod(nameof(ForwardTarget.One))!, true, null, false));
+
+        two.Invoke(o, 0.5f);
+        two.Invoke(o, 2f);
+        one.Invoke(7);
+
+        Assert.Equal(["exact Panel 0.5", "wider Panel 0.5", "exact Panel 2", "wider Panel 2", "one 7"], target.Calls);
+        Assert.Equal(2, Console.Of(ConsoleMessageKind.Exception).Count(m => m.Contains("forwarded listener failed")));
+
+        o.Destroy();
+        Host.Step();
+        two.Invoke(o, 3f);
+        Assert.Equal(5, target.Calls.Count);
+    }
+
+    [Fact]
     public void Listeners_that_raise_each_other_without_end_are_cut_off_instead_of_overflowing_the_stack()
     {
         var ping = new EngineEvent<int>();

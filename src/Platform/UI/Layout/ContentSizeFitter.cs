@@ -4,7 +4,7 @@ using Vantor.Corvale.Platform.Serialization;
 namespace Vantor.Corvale.Platform.UI.Layout;
 
 /// <summary>Sizes its own rect to the min or preferred size its layout elements report, per axis.</summary>
-public sealed class ContentSizeFitter : Component, ILayoutSelfController
+public class ContentSizeFitter : Component, ILayoutSelfController
 {
     [Authored] private FitMode horizontalFit;
     [Authored] private FitMode verticalFit;
@@ -29,9 +29,9 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
         }
     }
 
-    public void SetLayoutHorizontal() => Fit(RectAxis.Horizontal, horizontalFit);
+    public virtual void SetLayoutHorizontal() => Fit(RectAxis.Horizontal, horizontalFit);
 
-    public void SetLayoutVertical() => Fit(RectAxis.Vertical, verticalFit);
+    public virtual void SetLayoutVertical() => Fit(RectAxis.Vertical, verticalFit);
 
     protected override void OnEnabled() => SetDirty();
 
@@ -48,7 +48,7 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
         rt.SetSizeWithCurrentAnchors(axis, size);
     }
 
-    private void SetDirty()
+    protected void SetDirty()
     {
         if (SceneObject?.Transform is RectTransform rt && IsActiveAndEnabled)
         {

@@ -4,7 +4,7 @@ using Vantor.Corvale.Platform.Serialization;
 namespace Vantor.Corvale.Platform.UI.Layout;
 
 /// <summary>Authored sizes that override what other elements of the object report; -1 leaves a value unset.</summary>
-public sealed class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
+public class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
 {
     [Authored] private bool ignoreLayout;
     [Authored] private float minWidth = -1f;
@@ -63,9 +63,9 @@ public sealed class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
         set => Set(ref layoutPriority, value);
     }
 
-    public void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputHorizontal() { }
 
-    public void CalculateLayoutInputVertical() { }
+    public virtual void CalculateLayoutInputVertical() { }
 
     protected override void OnEnabled() => SetDirty();
 
@@ -82,7 +82,7 @@ public sealed class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
         SetDirty();
     }
 
-    private void SetDirty()
+    protected void SetDirty()
     {
         if (SceneObject?.Transform is RectTransform rt)
         {

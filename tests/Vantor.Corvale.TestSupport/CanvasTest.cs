@@ -1,10 +1,9 @@
 using System.Numerics;
 using Vantor.Corvale.Platform.Rendering;
 using Vantor.Corvale.Platform.Scene;
-using Vantor.Corvale.Platform.Tests.Support;
 using Vantor.Corvale.Platform.UI;
 
-namespace Vantor.Corvale.Platform.Tests.UI;
+namespace Vantor.Corvale.TestSupport;
 
 /// <summary>A headless host with the UI installed on an 800x600 null screen and one root canvas.</summary>
 public abstract class CanvasTest : EngineTest
@@ -31,7 +30,7 @@ public abstract class CanvasTest : EngineTest
         base.Dispose();
     }
 
-    /// <summary>A rect child of <paramref name="parent"/> (the canvas when null), anchored at the parent's centre.</summary>
+    /// <summary>A rect child of <paramref name="parent"/>, anchored at the parent's centre.</summary>
     protected static RectTransform Rect(SceneObject parent, string name, Vector2 size, Vector2? position = null)
     {
         var o = new SceneObject(name, parent, new RectTransform());
@@ -43,4 +42,12 @@ public abstract class CanvasTest : EngineTest
 
     /// <summary>Screen point (y down) of a canvas world point.</summary>
     protected static Vector2 ScreenPoint(RectTransform rt) => CanvasSpace.WorldToScreen(rt.WorldRect().Center);
+
+    /// <summary>The rect's top-left corner relative to its parent's top-left, in canvas units (y down).</summary>
+    protected static Vector2 TopLeftInParent(RectTransform rt)
+    {
+        var parent = rt.ParentRect!.Rect;
+        var local = new Vector2(rt.LocalPosition.X + rt.Rect.X, rt.LocalPosition.Y + rt.Rect.YMax);
+        return new Vector2(local.X - parent.X, parent.YMax - local.Y);
+    }
 }
