@@ -51,7 +51,19 @@ internal sealed class SceneCopier
 
     private static Component? Live(Component c) => c.IsDestroyed ? null : c;
 
-    private static object Construct(Type type) => Activator.CreateInstance(type, nonPublic: true)!;
+    /// <summary>A fresh instance; <paramref name="index"/> (0 or more) names the entry of <paramref name="field"/> in an error.</summary>
+    private object Construct(Type type, string field, int index = -1)
+    {
+        try
+        {
+            return Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException)
+        {
+            var where = index < 0 ? field : field + "[" + index + "]";
+            throw new SceneLoadException(file, objectPath, where, "cannot construct " + type.Name + ": " + (e.InnerException ?? e).Message, e);
+        }
+    }
 
     // Every before-save runs before anything is copied, as saving calls them before writing; unique ids are claimed in the same pass.
     private void BeforeSave(SceneObject o)
@@ -94,8 +106,9 @@ internal sealed class SceneCopier
     private SceneObject Build(SceneObject source, SceneObject? parent, string parentPath)
     {
         var path = parentPath.Length == 0 ? source.Name : parentPath + "/" + source.Name;
+        objectPath = path;
         var from = source.Transform;
-        var transform = from.GetType() == typeof(Transform) ? new Transform() : (Transform)Construct(from.GetType());
+        var transform = from.GetType() == typeof(Transform) ? new Transform() : (Transform)Construct(from.GetType(), "transform");
         var o = SceneObject.CreateDetached(source.Name, transform);
         o.SetActiveSelfLoaded(source.IsActiveSelf);
         o.Id = KeptId(source.Id);
@@ -105,6 +118,7 @@ internal sealed class SceneCopier
         transform.LocalRotation = from.LocalRotation;
         transform.LocalScale = from.LocalScale;
         pendingFields.Add((from, transform, path));
+        var index = 0;
         foreach (var c in source.Components)
         {
             if (Live(c) is null)
@@ -112,7 +126,7 @@ internal sealed class SceneCopier
                 continue;
             }
 
-            var copy = (Component)Construct(c.GetType());
+            var copy = (Component)Construct(c.GetType(), "components", index++);
             o.AttachLoaded(copy);
             if (!c.Enabled)
             {
@@ -136,6 +150,7 @@ internal sealed class SceneCopier
             if (!child.IsDestroyed)
             {
                 Build(child, o, path);
+                objectPath = path;
             }
         }
 
@@ -197,7 +212,7 @@ internal sealed class SceneCopier
 
     private EngineEventBase CopyEvent(EngineEventBase source, Type declared, int depth, string field)
     {
-        var copy = (EngineEventBase)Construct(declared);
+        var copy = (EngineEventBase)Construct(declared, field);
         var i = 0;
         foreach (var l in source.AuthoredListeners)
         {
@@ -227,7 +242,7 @@ internal sealed class SceneCopier
             CallBack(before);
         }
 
-        var holder = Construct(value.GetType());
+        var holder = Construct(value.GetType(), field);
         CopyFields(value, holder, depth + 1, field + ".");
         return holder;
     }

@@ -163,3 +163,17 @@ public sealed class FieldlessLoadOrder : Component, IAfterLoad
 {
     public void OnAfterLoad() => LoadOrder.Log.Add("after fieldless " + SceneObject.Name);
 }
+
+/// <summary>A component whose constructor fails while <see cref="Fail"/> is set (the tests run one at a time).</summary>
+public sealed class Fragile : Component
+{
+    public static bool Fail;
+
+    public Fragile()
+    {
+        if (Fail)
+        {
+            throw new InvalidOperationException("broken on purpose");
+        }
+    }
+}

@@ -129,6 +129,26 @@ public sealed class SceneFileTests : EngineTest
     }
 
     [Fact]
+    public void A_clone_whose_component_cannot_be_constructed_fails_naming_the_object_and_the_entry()
+    {
+        var source = SceneObject.CreateDetached("Item");
+        new SceneObject("Inner", source).AddComponent<Probe>().SceneObject.AddComponent<Fragile>();
+        Fragile.Fail = true;
+        try
+        {
+            var e = Assert.Throws<SceneLoadException>(() => source.Clone(null));
+
+            Assert.Contains("Item/Inner", e.Message);
+            Assert.Contains("components[1]", e.Message);
+            Assert.Contains("broken on purpose", e.Message);
+        }
+        finally
+        {
+            Fragile.Fail = false;
+        }
+    }
+
+    [Fact]
     public void Loading_constructs_sets_fields_resolves_references_runs_after_load_then_activates()
     {
         var text = SceneFile.SaveTemplate(BuildPage(), Registry.Context(assets));
