@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Vantor.Corvale.Platform.Serialization;
 
 /// <summary>Naming for scene files: only what the allow-list holds.</summary>
@@ -13,8 +11,4 @@ internal sealed class FileNaming(SceneLoadContext context) : SceneNaming
     public override Type? ResolveType(string name) => context.Types.Resolve(name);
 
     public override bool IsMethodAllowed(Type target, string method) => context.Types.IsMethodAllowed(target, method);
-
-    public override JsonNode? WriteOutside(object target) => null;
-
-    public override object? ReadOutside(int index) => null;
 }

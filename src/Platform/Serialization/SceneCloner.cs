@@ -3,8 +3,8 @@ using Vantor.Corvale.Platform.Scene;
 namespace Vantor.Corvale.Platform.Serialization;
 
 /// <summary>
-/// Copies a live subtree or a loaded template by writing it as a scene file tree and reading it back, so a
-/// clone is exactly what saving and loading would give: authored fields copied deeply (lists and owned
+/// Copies a live subtree or a loaded template object by object (<see cref="SceneCopier"/>), so a clone is
+/// exactly what saving and loading would give: authored fields copied deeply (lists and owned
 /// holders included), references into the subtree pointing at the copy, references out of it kept, runtime
 /// fields from the constructors, the own active flags kept, after-load callbacks run.
 /// </summary>
@@ -24,9 +24,7 @@ public static class SceneCloner
         }
 
         World.Current?.AssertMainThread();
-        var naming = new CloneNaming();
-        var tree = new SceneWriter(naming).Write([source], null, asTemplate: true);
-        var copy = SceneFile.Read(tree, "clone of " + source.Name, naming).Roots[0];
+        var copy = SceneCopier.Copy(source);
         var world = source.Transform.LocalToWorld;
         copy.AttachClone(parent, keepWorldPlacement ? world : null);
         return copy;

@@ -64,12 +64,6 @@ public static class SceneFile
         }
     }
 
-    internal static SceneFileContent Read(JsonNode tree, string fileName, SceneNaming naming)
-    {
-        using var document = JsonDocument.Parse(JsonSerializer.SerializeToUtf8Bytes(tree), ReadOptions);
-        return new SceneReader(fileName, naming).Read(document.RootElement, null);
-    }
-
     private static FileNaming FileNamingOf(SceneLoadContext? context) => new(context ?? SceneLoadContext.Default);
 
     private static string ReadText(string path)

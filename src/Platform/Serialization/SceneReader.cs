@@ -480,7 +480,7 @@ internal sealed class SceneReader
             throw Expected(field, "an object or a reference", e);
         }
 
-        if (e.TryGetProperty("go", out _) || e.TryGetProperty("component", out _) || e.TryGetProperty("asset", out _) || e.TryGetProperty("external", out _))
+        if (e.TryGetProperty("go", out _) || e.TryGetProperty("component", out _) || e.TryGetProperty("asset", out _))
         {
             return ReadReference(e, type, field);
         }

@@ -7,7 +7,7 @@ namespace Vantor.Corvale.Platform.Serialization;
 /// <summary>
 /// Resolves the references of one file against the objects already built: <c>{"go": path | "#id"}</c>,
 /// <c>{"component": "#id"}</c> or <c>{"component": path, "type": name, "index": k}</c>,
-/// <c>{"asset": key, "type": name}</c>, and (clones only) <c>{"external": n}</c>.
+/// <c>{"asset": key, "type": name}</c>.
 /// Paths start at the template's root ("." is the root), or at a root's name in a scene file.
 /// </summary>
 internal sealed class SceneReferences(SceneNaming naming, List<SceneObject> roots, Dictionary<string, object> ids)
@@ -40,14 +40,6 @@ internal sealed class SceneReferences(SceneNaming naming, List<SceneObject> root
         else if (e.TryGetProperty("asset", out var asset))
         {
             found = LoadAsset(asset, e, type);
-        }
-        else if (e.TryGetProperty("external", out var external) && ScalarReader.TryInt(external, out var index))
-        {
-            found = naming.ReadOutside(index) ?? throw new ValueProblemException("unknown outside reference");
-            if (found is SceneObject o && typeof(Transform).IsAssignableFrom(type))
-            {
-                found = o.Transform;
-            }
         }
         else
         {

@@ -351,7 +351,7 @@ internal sealed class SceneWriter(SceneNaming naming)
                 throw Error(field, "the asset resolver knows no key for " + asset);
         }
 
-        return naming.WriteOutside(target) ?? throw Error(field, "refers to " + target + ", which is outside the saved objects");
+        throw Error(field, "refers to " + target + ", which is outside the saved objects");
     }
 
     private void CallBack(IBeforeSave target)

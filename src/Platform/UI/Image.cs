@@ -129,14 +129,20 @@ public class Image : Graphic, ILayoutElement, IAfterLoad
             return r;
         }
 
-        if (fillMethod == FillMethod.Horizontal)
+        return CropToFill(r, amount, fillMethod, fillOrigin);
+    }
+
+    /// <summary>The part of a screen rect filled to <paramref name="amount"/> along <paramref name="method"/> from <paramref name="origin"/>.</summary>
+    internal static Rect CropToFill(Rect r, float amount, FillMethod method, int origin)
+    {
+        if (method == FillMethod.Horizontal)
         {
             var w = r.Width * amount;
-            return fillOrigin == 0 ? r with { Width = w } : new Rect(r.XMax - w, r.Y, w, r.Height);
+            return origin == 0 ? r with { Width = w } : new Rect(r.XMax - w, r.Y, w, r.Height);
         }
 
         var h = r.Height * amount;
-        return fillOrigin == 0 ? new Rect(r.X, r.YMax - h, r.Width, h) : r with { Height = h };
+        return origin == 0 ? new Rect(r.X, r.YMax - h, r.Width, h) : r with { Height = h };
     }
 
     private Rect CropSource(Rect s, float amount) => Crop(s, amount, false);

@@ -15,7 +15,7 @@ public static class UIRegistration
         types.RegisterAlias("Rect", typeof(RectTransform));
         foreach (var t in new[]
         {
-            typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Image), typeof(TextLabel), typeof(Selectable),
+            typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Image), typeof(SlicedFilledImage), typeof(TextLabel), typeof(Selectable),
             typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(Slider), typeof(ScrollView), typeof(RectMask), typeof(CutoutMask),
             typeof(LayoutElement), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup),
             typeof(ContentSizeFitter), typeof(RectOffset), typeof(SpriteRenderer), typeof(Sprite), typeof(Font), typeof(Material),

@@ -1,4 +1,3 @@
-using ExcelNumberFormat;
 using Vantor.Corvale.Platform.Scene;
 
 namespace Vantor.Corvale.Engine.DataBinding;
@@ -9,11 +8,11 @@ public sealed class FloatFormat : DataBindingTarget<string>, IBindingTarget<floa
 {
     public string formatString = string.Empty;
 
-    private NumberFormat? formatter;
+    private readonly NumberFormatText formatter = new();
 
     public void UpdateValue(float value)
     {
-        if (NumberFormatText.TryFormat(ref formatter, formatString, value, out var text))
+        if (formatter.TryFormat(formatString, value, out var text))
         {
             UpdateTargetValue(text);
         }

@@ -1,4 +1,3 @@
-using ExcelNumberFormat;
 using Vantor.Corvale.Platform.Scene;
 
 namespace Vantor.Corvale.Engine.DataBinding;
@@ -9,17 +8,27 @@ public sealed class IntFormat : DataBindingTarget<string>, IBindingTarget<int>, 
 {
     public string formatString = string.Empty;
 
-    private NumberFormat? formatter;
+    private readonly NumberFormatText formatter = new();
 
-    public void UpdateValue(int value) => Push(value);
-
-    public void UpdateValue(long value) => Push(value);
-
-    public void UpdateValue(float value) => Push(value);
-
-    private void Push(object value)
+    public void UpdateValue(int value)
     {
-        if (NumberFormatText.TryFormat(ref formatter, formatString, value, out var text))
+        if (formatter.TryFormat(formatString, value, out var text))
+        {
+            UpdateTargetValue(text);
+        }
+    }
+
+    public void UpdateValue(long value)
+    {
+        if (formatter.TryFormat(formatString, value, out var text))
+        {
+            UpdateTargetValue(text);
+        }
+    }
+
+    public void UpdateValue(float value)
+    {
+        if (formatter.TryFormat(formatString, value, out var text))
         {
             UpdateTargetValue(text);
         }

@@ -105,6 +105,7 @@ public static class EngineSceneTypes
             .Register<FloatFormat>()
             .Register<ImageTarget>()
             .Register<ImageFillTarget>()
+            .Register<SlicedImageFillTarget>()
             .Register<TextIntTarget>()
             .Register<ToggleValueTarget>()
             .Register<SliderValueTarget>()

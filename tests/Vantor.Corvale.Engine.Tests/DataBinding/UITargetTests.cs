@@ -20,6 +20,7 @@ public sealed class UITargetTests : BindingTest
         ["color32"] = (o => o.AddComponent<Image>(), () => new GraphicColor32Target(), h => h.UpdateValue(new Color32(255, 0, 0, 128)), o => Text(o.GetComponent<Graphic>()!.Color), "1,0,0,0.502"),
         ["color"] = (o => o.AddComponent<Image>(), () => new GraphicColorTarget(), h => h.UpdateValue(new Color(0, 1, 0, 0.5f)), o => Text(o.GetComponent<Graphic>()!.Color), "0,1,0,0.5"),
         ["fill"] = (o => o.AddComponent<Image>(), () => new ImageFillTarget(), h => h.UpdateValue(0.25f), o => Text(o.GetComponent<Image>()!.FillAmount), "0.25"),
+        ["sliced fill"] = (o => o.AddComponent<SlicedFilledImage>(), () => new SlicedImageFillTarget(), h => h.UpdateValue(0.25f), o => Text(o.GetComponent<SlicedFilledImage>()!.FillAmount), "0.25"),
         ["toggle"] = (o => o.AddComponent<Toggle>(), () => new ToggleValueTarget(), h => h.UpdateValue(true), o => o.GetComponent<Toggle>()!.IsOn.ToString(), "True"),
         ["interactable"] = (o => o.AddComponent<Selectable>(), () => new SelectableInteractableTarget(), h => h.UpdateValue(false), o => o.GetComponent<Selectable>()!.Interactable.ToString(), "False"),
         ["slider long"] = (o => Slider(o), () => new SliderValueTarget(), h => h.UpdateValue(3L), o => Text(o.GetComponent<Slider>()!.Value), "3"),

@@ -129,7 +129,51 @@ public static class Registry
     public static SceneLoadContext Context(ISceneAssetResolver? assets = null) => new(
         new SceneTypeRegistry()
             .Register<Binding>().Register<TextTarget>().Register<ComponentTarget>().Register<Probe>().Register<HighProbe>().Register<FakeSprite>()
+            .Register<LoadOrder>().Register<OrderedHolder>().Register<FieldlessLoadOrder>()
             .AllowMethod<Binding>(nameof(Binding.DoOpen)).AllowMethod<Binding>(nameof(Binding.Forwarded))
             .AllowMethod<Binding>(nameof(Binding.Bump)).AllowMethod<Binding>(nameof(Binding.SetCount)),
         assets);
+}
+
+/// <summary>Writes the order of save and load callbacks to <see cref="Log"/> (the tests run one at a time).</summary>
+public sealed class LoadOrder : Component, IAfterLoad, IBeforeSave
+{
+    public static readonly List<string> Log = [];
+
+    public string? Tag;
+    public OrderedHolder? Holder;
+    public Transform? Pivot;
+
+    public void OnAfterLoad() => Log.Add("after " + Tag);
+
+    public void OnBeforeSave() => Log.Add("before " + Tag);
+}
+
+public sealed class OrderedHolder : IAfterLoad, IBeforeSave
+{
+    public string? Tag;
+
+    public void OnAfterLoad() => LoadOrder.Log.Add("after holder " + Tag);
+
+    public void OnBeforeSave() => LoadOrder.Log.Add("before holder " + Tag);
+}
+
+/// <summary>No authored fields: loading calls it back before the components that have some.</summary>
+public sealed class FieldlessLoadOrder : Component, IAfterLoad
+{
+    public void OnAfterLoad() => LoadOrder.Log.Add("after fieldless " + SceneObject.Name);
+}
+
+/// <summary>A component whose constructor fails while <see cref="Fail"/> is set (the tests run one at a time).</summary>
+public sealed class Fragile : Component
+{
+    public static bool Fail;
+
+    public Fragile()
+    {
+        if (Fail)
+        {
+            throw new InvalidOperationException("broken on purpose");
+        }
+    }
 }

@@ -94,6 +94,61 @@ public sealed class SceneFileTests : EngineTest
     }
 
     [Fact]
+    public void Clone_keeps_the_first_of_repeated_ids_and_calls_back_in_the_order_save_and_load_do()
+    {
+        var source = SceneObject.CreateDetached("Root");
+        source.Id = "dup";
+        var child = SceneObject.CreateDetached("Child");
+        child.Id = "dup";
+        child.SetParent(source, false);
+        var first = source.AddComponent<LoadOrder>();
+        first.Tag = "root";
+        first.Id = "c";
+        first.Holder = new OrderedHolder { Tag = "h" };
+        first.Pivot = child.Transform;
+        source.AddComponent<FieldlessLoadOrder>().Id = "~7";
+        var second = child.AddComponent<LoadOrder>();
+        second.Tag = "child";
+        second.Id = "c";
+        child.AddComponent<FieldlessLoadOrder>();
+
+        LoadOrder.Log.Clear();
+        var loaded = SceneFile.ParseTemplate(SceneFile.SaveTemplate(source, Registry.Context()), "t.json", Registry.Context());
+        var expected = LoadOrder.Log.ToList();
+        LoadOrder.Log.Clear();
+        var copy = source.Clone(null);
+
+        Assert.Equal(expected, LoadOrder.Log);
+        Assert.Equal(["before root", "before child", "before holder h", "after fieldless Root", "after fieldless Child", "after holder h", "after root", "after child"], LoadOrder.Log);
+        foreach (var o in new[] { loaded, copy })
+        {
+            Assert.Equal(("dup", null), (o.Id, o.GetChild(0).Id));
+            Assert.Equal(["c", null, null, null], o.Components.Concat(o.GetChild(0).Components).Select(c => c.Id));
+            Assert.Same(o.GetChild(0).Transform, o.GetComponent<LoadOrder>()!.Pivot);
+        }
+    }
+
+    [Fact]
+    public void A_clone_whose_component_cannot_be_constructed_fails_naming_the_object_and_the_entry()
+    {
+        var source = SceneObject.CreateDetached("Item");
+        new SceneObject("Inner", source).AddComponent<Probe>().SceneObject.AddComponent<Fragile>();
+        Fragile.Fail = true;
+        try
+        {
+            var e = Assert.Throws<SceneLoadException>(() => source.Clone(null));
+
+            Assert.Contains("Item/Inner", e.Message);
+            Assert.Contains("components[1]", e.Message);
+            Assert.Contains("broken on purpose", e.Message);
+        }
+        finally
+        {
+            Fragile.Fail = false;
+        }
+    }
+
+    [Fact]
     public void Loading_constructs_sets_fields_resolves_references_runs_after_load_then_activates()
     {
         var text = SceneFile.SaveTemplate(BuildPage(), Registry.Context(assets));
