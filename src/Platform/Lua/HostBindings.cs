@@ -49,6 +49,10 @@ internal sealed class HostBindings
         else
         {
             PushMembers(l, exposed, name, InstanceMembers, hasSelf: true);
+            if (allowed.OverriddenMethods(exposed) is { } overridden)
+            {
+                Override(l, overridden);
+            }
         }
 
         state.PushWrapped(l, new InternalFunction(state, ReleaseObject), multipleResults: false);
@@ -131,6 +135,17 @@ internal sealed class HostBindings
         LuaNative.NewTable(l);
         LuaNative.lua_pushnil(l);
         LuaNative.lua_pushnil(l);
+    }
+
+    /// <summary>Replaces entries of the methods table that <see cref="PushMembers"/> left six values from the top.</summary>
+    private void Override(IntPtr l, IReadOnlyDictionary<string, LuaHostFunction> methods)
+    {
+        var table = LuaNative.lua_gettop(l) - 5;
+        foreach (var (name, function) in methods)
+        {
+            state.PushWrapped(l, new HandWrittenFunction(state, function), multipleResults: true);
+            SetField(l, name, table);
+        }
     }
 
     /// <summary>Pushes methods, getters, setters, events, getter function and setter function of <paramref name="type"/>.</summary>
