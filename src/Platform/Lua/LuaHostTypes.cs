@@ -61,7 +61,8 @@ public sealed class LuaHostTypes
 
     /// <summary>
     /// Allows <paramref name="type"/> with its members as usual, except that these hand-written methods (called with
-    /// the object as stack value 1) stand in for the instance methods of the same names.
+    /// the object as stack value 1) stand in for the instance methods of the same names: they get those methods'
+    /// wrappers (a method with one parameter count passes exactly that many values) and return at most one result.
     /// </summary>
     public LuaHostTypes AllowWithOverrides(Type type, IReadOnlyDictionary<string, LuaHostFunction> methods)
     {

@@ -74,11 +74,11 @@ public readonly struct LuaStack
     /// <summary>Pushes table[n] without metamethods; returns the value's type.</summary>
     public LuaType RawGetInteger(int tableIndex, long n) => (LuaType)LuaNative.lua_rawgeti(l, tableIndex, n);
 
-    /// <summary>Pushes table[key] without metamethods; returns the value's type.</summary>
-    public LuaType RawGetField(int tableIndex, string key)
+    /// <summary>Pushes table[key] without metamethods, the key given as UTF-8; returns the value's type.</summary>
+    public LuaType RawGetField(int tableIndex, ReadOnlySpan<byte> utf8Key)
     {
         tableIndex = LuaNative.lua_absindex(l, tableIndex);
-        LuaValues.PushString(l, key);
+        LuaNative.PushString(l, utf8Key);
         return (LuaType)LuaNative.lua_rawget(l, tableIndex);
     }
 

@@ -60,7 +60,7 @@ public partial class LuaDBase
             throw new ArgumentNullException("table");
         if (keyType != LuaType.String)
             return;
-        stack.RawGetField(2, "__node");
+        stack.RawGetField(2, "__node"u8);
         var node = stack.ToHost<object>(-1) as TreeNode;
         stack.Pop(1);
         if (node == null)
