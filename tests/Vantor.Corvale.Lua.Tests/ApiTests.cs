@@ -56,6 +56,60 @@ public sealed class ApiTests : LuaFixture
     }
 
     [Theory]
+    [InlineData("UpdateDataInt", "db:UpdateDataInt(Dbase.A, 1, 5)")]
+    [InlineData("UpdateDataInt", "db:UpdateDataInt(Dbase.A, 'k', '5')")]
+    [InlineData("UpdateDataInt", "db:UpdateDataInt(Dbase.A, 'k', 1.5)")]
+    [InlineData("UpdateDataInt", "db:UpdateDataInt(Dbase.A, 'k')")]
+    [InlineData("UpdateDataInt", "db:UpdateDataInt('A', 'k', 1)")]
+    [InlineData("UpdateDataInt", "db.UpdateDataInt(Dbase.A, 'k', 1)")]
+    [InlineData("UpdateDataInt", "db:UpdateDataInt(nil, 'k', 'x')")]
+    [InlineData("UpdateDataBool", "db:UpdateDataBool(Dbase.A, 'k', 1)")]
+    [InlineData("UpdateDataBool", "db:UpdateDataBool(Dbase.A, 'k', nil)")]
+    [InlineData("UpdateDataString", "db:UpdateDataString(Dbase.A, 'k', 5)")]
+    [InlineData("UpdateDataString", "db:UpdateDataString(Dbase.A, true, 's')")]
+    [InlineData("UpdateDataFloat", "db:UpdateDataFloat(Dbase.A, 'k', '0.5')")]
+    [InlineData("UpdateDataFloat", "db:UpdateDataFloat(print, 'k', 0.5)")]
+    public void Typed_writes_refuse_arguments_of_another_type(string member, string call)
+    {
+        Db.Set(["A", "seed"], 0L);
+
+        Assert.Equal($"invalid arguments to Vantor.Corvale.Common.LuaDBase.{member}!", ErrorOf(Api + call));
+        Assert.Equal(["seed"], Db.Root.EnsureNode(["A"]).Keys);
+    }
+
+    [Theory]
+    [InlineData("db:UpdateDataInt(Dbase.A, 'k', 3.0)", "k", 3L)]
+    [InlineData("db:UpdateDataInt(Dbase.A, 'k', 3, 'extra')", "k", 3L)]
+    [InlineData("db:UpdateDataFloat(Dbase.A, 'k', 2)", "k", 2f)]
+    [InlineData("db:UpdateDataInt(Dbase.A, '金币.数', 9)", "金币.数", 9L)]
+    [InlineData("db:UpdateDataInt(Dbase.A, 'seed', 6)", "seed", 6L)]
+    public void Typed_writes_take_the_forms_they_took_before(string call, string key, object expected)
+    {
+        Db.Set(["A", "seed"], 0L);
+
+        Run(Api + call);
+
+        var path = new[] { "A" }.Concat(key.Split('.')).ToArray();
+        object? stored = expected is float ? (Db.Query<float>(path, out var f) ? f : null) : Long(path);
+        Assert.Equal(expected, stored);
+        var mirrored = Eval("Dbase.A['" + key.Replace(".", "']['", StringComparison.Ordinal) + "']");
+        Assert.Equal(expected, mirrored is double d ? (float)d : mirrored);
+    }
+
+    [Fact]
+    public void Typed_writes_into_a_table_that_is_no_mirror_do_nothing_and_long_keys_still_resolve()
+    {
+        Db.Set(["A", "seed"], 0L);
+        var longKey = string.Concat(Enumerable.Repeat("键", 200));
+
+        Run(Api + "local t = {} db:UpdateDataInt(t, 'k', 1) db:UpdateDataInt(setmetatable({}, { __index = Dbase.A }), 'k', 1) assert(next(t) == nil)");
+        Run(Api + $"db:UpdateDataInt(Dbase.A, '{longKey}.x', 2)");
+
+        Assert.Equal(["seed", longKey], Db.Root.EnsureNode(["A"]).Keys);
+        Assert.Equal(2L, Long("A", longKey, "x"));
+    }
+
+    [Theory]
     [InlineData("InsertKey", "db:InsertKey(Dbase.L, '0', 'two')")]
     [InlineData("InsertKey", "db:InsertKey(Dbase.L)")]
     [InlineData("InsertKey", "db:InsertKey(5, '0')")]

@@ -48,7 +48,7 @@ internal sealed class HostBindings
         }
         else
         {
-            PushMembers(l, exposed, name, InstanceMembers, hasSelf: true);
+            PushMembers(l, exposed, name, InstanceMembers, hasSelf: true, allowed.OverriddenMethods(exposed));
         }
 
         state.PushWrapped(l, new InternalFunction(state, ReleaseObject), multipleResults: false);
@@ -134,13 +134,17 @@ internal sealed class HostBindings
     }
 
     /// <summary>Pushes methods, getters, setters, events, getter function and setter function of <paramref name="type"/>.</summary>
-    private void PushMembers(IntPtr l, Type type, string typeName, BindingFlags flags, bool hasSelf)
+    private void PushMembers(IntPtr l, Type type, string typeName, BindingFlags flags, bool hasSelf,
+        IReadOnlyDictionary<string, LuaHostFunction>? overrides = null)
     {
         LuaNative.NewTable(l);
         foreach (var (name, overloads) in MethodGroups(type, flags, typeName))
         {
             var group = new MethodGroupFunction(state, overloads, typeName + "." + name, hasSelf ? 2 : 1, hasSelf);
-            state.PushWrapped(l, group, multipleResults: false, group.Arity);
+            HostFunction function = overrides is not null && overrides.TryGetValue(name, out var written)
+                ? new HandWrittenFunction(state, written)
+                : group;
+            state.PushWrapped(l, function, multipleResults: false, group.Arity);
             SetField(l, name);
         }
 

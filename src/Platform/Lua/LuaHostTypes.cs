@@ -23,6 +23,7 @@ public sealed class LuaHostTypes
     private readonly HashSet<Type> types = [];
     private readonly List<(Assembly Assembly, string Namespace)> namespaces = [];
     private readonly Dictionary<Type, IReadOnlyDictionary<string, LuaHostFunction>> handWritten = [];
+    private readonly Dictionary<Type, IReadOnlyDictionary<string, LuaHostFunction>> overrides = [];
     private Dictionary<string, Type>? byName;
     private HashSet<string>? namespaceNames;
 
@@ -55,6 +56,19 @@ public sealed class LuaHostTypes
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(methods);
         handWritten[type] = methods;
+        return Allow(type);
+    }
+
+    /// <summary>
+    /// Allows <paramref name="type"/> with its members as usual, except that these hand-written methods (called with
+    /// the object as stack value 1) stand in for the instance methods of the same names: they get those methods'
+    /// wrappers (a method with one parameter count passes exactly that many values) and return at most one result.
+    /// </summary>
+    public LuaHostTypes AllowWithOverrides(Type type, IReadOnlyDictionary<string, LuaHostFunction> methods)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(methods);
+        overrides[type] = methods;
         return Allow(type);
     }
 
@@ -112,6 +126,9 @@ public sealed class LuaHostTypes
 
     internal IReadOnlyDictionary<string, LuaHostFunction>? HandWrittenMethods(Type type) =>
         handWritten.TryGetValue(type, out var methods) ? methods : null;
+
+    internal IReadOnlyDictionary<string, LuaHostFunction>? OverriddenMethods(Type type) =>
+        overrides.TryGetValue(type, out var methods) ? methods : null;
 
     /// <summary>The allowed top-level type named <paramref name="fullName"/>, if any.</summary>
     internal Type? Find(string fullName)

@@ -74,6 +74,14 @@ public readonly struct LuaStack
     /// <summary>Pushes table[n] without metamethods; returns the value's type.</summary>
     public LuaType RawGetInteger(int tableIndex, long n) => (LuaType)LuaNative.lua_rawgeti(l, tableIndex, n);
 
+    /// <summary>Pushes table[key] without metamethods, the key given as UTF-8; returns the value's type.</summary>
+    public LuaType RawGetField(int tableIndex, ReadOnlySpan<byte> utf8Key)
+    {
+        tableIndex = LuaNative.lua_absindex(l, tableIndex);
+        LuaNative.PushString(l, utf8Key);
+        return (LuaType)LuaNative.lua_rawget(l, tableIndex);
+    }
+
     /// <summary>
     /// Table traversal without metamethods: with a key on top, pops it and pushes the next key and value (true), or
     /// pushes nothing at the end (false). Start with <see cref="PushNil"/>; do not change the key during the walk.

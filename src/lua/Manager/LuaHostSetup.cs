@@ -25,6 +25,7 @@ internal static class LuaHostSetup
         types.Allow<Transform>();
         types.Allow<Engine.LuaBehaviour>();
         LuaOnlineServer.LuaIniterRegister(types);
+        LuaDBase.LuaIniterRegister(types);
         return new LuaStateOptions
         {
             ResourcesRoot = EngineResources.Root,

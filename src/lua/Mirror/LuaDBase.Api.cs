@@ -20,7 +20,11 @@ public partial class LuaDBase
         ArgumentNullException.ThrowIfNull(table);
         if (key == null || NodeOf(table) is not { } node)
             return;
-        var target = Resolve(node, key);
+        Write(Resolve(node, key), value);
+    }
+
+    private void Write<T>(TreeNode target, T value)
+    {
         if (ImportMode)
         {
             (target.Parent as LuaTreeNode)?.PrepareLuaTable();
@@ -176,19 +180,19 @@ public partial class LuaDBase
     }
 
     /// <summary>Follows the pieces of a dotted key, creating missing nodes; only new nodes cost a string.</summary>
-    private static TreeNode Resolve(TreeNode node, string key)
+    private static TreeNode Resolve(TreeNode node, string key) =>
+        key.Contains('.') ? Resolve(node, key.AsSpan()) : node.QueryNode(key, true)!;
+
+    private static TreeNode Resolve(TreeNode node, ReadOnlySpan<char> key)
     {
-        if (!key.Contains('.'))
-            return node.QueryNode(key, true)!;
-        var rest = key.AsSpan();
         while (true)
         {
-            var dot = rest.IndexOf('.');
-            var piece = dot < 0 ? rest : rest[..dot];
+            var dot = key.IndexOf('.');
+            var piece = dot < 0 ? key : key[..dot];
             node = Child(node, piece);
             if (dot < 0)
                 return node;
-            rest = rest[(dot + 1)..];
+            key = key[(dot + 1)..];
         }
     }
 

@@ -116,4 +116,30 @@ public class LuaHandWrittenTests
 
         Assert.Equal("nil nil function", state.Eval("return tostring(courier.Secret) .. ' ' .. tostring(courier.Sent) .. ' ' .. type(courier.Send)"));
     }
+
+    [Fact]
+    public void An_override_stands_in_for_one_method_with_its_arity_and_leaves_the_other_members()
+    {
+        var overrides = new Dictionary<string, LuaHostFunction>
+        {
+            ["Raise"] = stack =>
+            {
+                if (!stack.TryGet<int>(2, out var value))
+                {
+                    throw new LuaScriptError("invalid arguments to Raise!");
+                }
+
+                stack.Push(stack.Top * 100L + value);
+                return 1;
+            },
+        };
+        using var state = new LuaState(new LuaStateOptions { HostTypes = new LuaHostTypes().AllowWithOverrides(typeof(Gadget), overrides) });
+        var gadget = new Gadget("g");
+        state.SetGlobal("gadget", gadget);
+
+        // Raise takes one value: the stand-in sees self and exactly one argument, however many are passed.
+        Assert.Equal(new object?[] { 205L, 207L, "g", 5L }, state.DoString("return gadget:Raise(5), gadget:Raise(7, 8, 9), gadget.Name, gadget:Add(2, 3)", "override"));
+        Assert.Equal(0L, gadget.Total);
+        Assert.Equal("invalid arguments to Raise!", Assert.Throws<LuaException>(() => state.DoString("gadget:Raise('x')", "override")).Message);
+    }
 }
