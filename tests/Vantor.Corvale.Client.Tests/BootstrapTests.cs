@@ -68,6 +68,20 @@ public sealed class BootstrapTests : ClientFixture
     }
 
     [Fact]
+    public void An_account_set_before_consent_is_kept_and_the_device_id_is_always_written()
+    {
+        Session.Account = "chosen-account";
+        Session.DeviceId = "old-device";
+        Start();
+
+        Db.Set(Bootstrap.AgreePath, true);
+        Host!.Step();
+
+        Assert.Equal("chosen-account", Session.Account);
+        Assert.Equal(AppEnvironment.DeviceUniqueIdentifier, Session.DeviceId);
+    }
+
+    [Fact]
     public void A_cancelled_store_login_quits_and_another_failure_goes_on_without_a_user()
     {
         Store.NextLogin = Platform.Store.ScriptedLoginOutcome.Cancel;

@@ -23,6 +23,9 @@ public abstract class ClientFixture : IDisposable
     {
         LuaModule.Integrate();
         LuaModule.Init();
+
+        // What the bootstrap registers; made here too, so a test that never starts it still has the session type.
+        Singleton<Gameplay.Gameplay>.RegisterInstanceType<GameplayOnline>();
     }
 
     protected ClientFixture()
@@ -32,6 +35,8 @@ public abstract class ClientFixture : IDisposable
         Preferences.Store = new PreferenceStore(Data.Path);
         Bootstrap.Settings = new ClientSettings { ServerHost = "127.0.0.1", ServerPort = Server.Port, Gameplay = { PasswordDigest = Digest } };
         Bootstrap.StorePlatform = Store;
+        Session.Account = "";
+        Session.DeviceId = "";
         Db.EnableDeferredPublish(false);
         Db.ImportMode = false;
         Db.Reset();
