@@ -1,4 +1,3 @@
-using MessagePack;
 using Vantor.Corvale.Common;
 using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Input;
@@ -60,7 +59,7 @@ public sealed class BootstrapTests : ClientFixture
         Assert.Equal(AppEnvironment.DeviceUniqueIdentifier, Session.Account);
         Assert.Equal(AppEnvironment.DeviceUniqueIdentifier, Session.DeviceId);
         Assert.True(StepUntil(() => Session.IsAuthenticated), "the session did not authenticate");
-        var (account, digest) = AuthOf(Server.Received.First(m => m.Name == "request"));
+        var (account, digest) = AuthRequest.Read(Server.Received.First(m => m.Name == "request"));
         Assert.Equal(AppEnvironment.DeviceUniqueIdentifier, account);
         Assert.Equal(Digest, digest);
         Assert.True(StepUntil(() => bootstrap.IsDone));
@@ -137,16 +136,6 @@ public sealed class BootstrapTests : ClientFixture
 
         Assert.True(StepUntil(() => bootstrap.IsDone));
         Assert.Contains(Logged.At(LogLevel.Error), m => m.StartsWith("The asset system failed to initialise: ", StringComparison.Ordinal));
-    }
-
-    private static (string? Account, string? Digest) AuthOf(TestServer.ReceivedMessage request)
-    {
-        var reader = new MessagePackReader(request.Payload);
-        reader.ReadArrayHeader();
-        reader.ReadInt32();
-        Assert.Equal("auth", reader.ReadString());
-        reader.ReadArrayHeader();
-        return (reader.ReadString(), reader.ReadString());
     }
 
     private sealed class OrderOutput : ILogOutput
