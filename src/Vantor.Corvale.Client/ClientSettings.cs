@@ -15,8 +15,6 @@ public sealed class ClientSettings
 
     public string Title { get; set; } = "Corvale";
 
-    public string Icon { get; set; } = "";
-
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;
