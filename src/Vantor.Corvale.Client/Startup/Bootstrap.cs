@@ -49,15 +49,11 @@ public sealed partial class Bootstrap : SingletonComponent<Bootstrap>
     /// <summary>False until the asset system has finished initialising.</summary>
     public bool IsDone { get; private set; }
 
-    /// <summary>The running start sequence, for whoever wants to see it end.</summary>
-    public Task? Sequence { get; private set; }
-
     /// <summary>Start hook: makes the bootstrap's persistent object and starts the start sequence on it.</summary>
     [RunAtLoad(LoadPhase.BeforeFirstScene)]
     public static void Initialize()
     {
-        var bootstrap = Instance;
-        bootstrap.Sequence = bootstrap.RunStartSequence();
+        Instance.RunStartSequence().Forget();
     }
 
     /// <summary>Start hook after the first scene: the page manager and the template parser join the Lua state.</summary>

@@ -14,10 +14,7 @@ public sealed class Startup : Component
 {
     internal static readonly string[] LaunchedPath = ["System", "Launched"];
 
-    /// <summary>The running launch, for whoever wants to see it end.</summary>
-    public Task? Launch { get; private set; }
-
-    protected override void OnStart() => Launch = RunLaunch();
+    protected override void OnStart() => RunLaunch().Forget();
 
     private static async Task RunLaunch()
     {
