@@ -61,7 +61,7 @@ public abstract class ClientFixture : IDisposable
     protected static GameplayOnline Session => (GameplayOnline)Singleton<Gameplay.Gameplay>.Instance;
 
     /// <summary>Writes the catalogue, starts the engine over it and starts the bootstrap, as the start hook does.</summary>
-    protected Bootstrap Start(string? catalogueText = null)
+    protected Bootstrap Start(string? catalogueText = null, IContentSource? remote = null)
     {
         Content.WriteCatalogue();
         if (catalogueText is not null)
@@ -69,7 +69,7 @@ public abstract class ClientFixture : IDisposable
             Content.Overwrite(ContentCatalogue.FileName, catalogueText);
         }
 
-        AssetSystem.Current = new AssetSystem(Content.Path, ClientTypes.RegisterAssetTypes(new AssetTypeRegistry()), Data.Combine("cache"));
+        AssetSystem.Current = new AssetSystem(Content.Path, ClientTypes.RegisterAssetTypes(new AssetTypeRegistry()), Data.Combine("cache"), remote);
         Host = new HeadlessHost();
         Host.Boot();
         Bootstrap.Initialize();

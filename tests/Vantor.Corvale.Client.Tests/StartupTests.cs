@@ -79,6 +79,18 @@ public sealed class StartupTests : ClientFixture
     }
 
     [Fact]
+    public void A_failing_content_update_check_does_not_hold_up_the_launch()
+    {
+        EntityData.AddTo(Content);
+
+        Launch(new UnreachableSource());
+
+        Assert.True(StepUntil(() => Launched), Console.Written);
+        Assert.Contains("update catalog failed", Console.Written, StringComparison.Ordinal);
+        Assert.Equal([5L, 8, 60, 80, 95, 100], Distinct(progress));
+    }
+
+    [Fact]
     public void A_failing_table_import_stops_the_launch_and_leaves_import_mode_off()
     {
         EntityData.AddTo(Content);
@@ -159,9 +171,9 @@ public sealed class StartupTests : ClientFixture
     }
 
     // The first scene's launch component, with the progress sampled each frame: every value shows for a frame at least.
-    private void Launch()
+    private void Launch(Platform.Assets.IContentSource? remote = null)
     {
-        Start();
+        Start(remote: remote);
         Db.Set(Bootstrap.AgreePath, true);
         new SceneObject("Launch").AddComponent<Startup>();
         Host!.Engine.AddPhaseHandler(FramePhase.Layout, () =>
@@ -171,5 +183,11 @@ public sealed class StartupTests : ClientFixture
                 progress.Add(value);
             }
         });
+    }
+
+    private sealed class UnreachableSource : Platform.Assets.IContentSource
+    {
+        public Task<Stream> OpenReadAsync(string relativePath, CancellationToken cancellationToken) =>
+            Task.FromException<Stream>(new IOException("the content server cannot be reached"));
     }
 }
