@@ -67,6 +67,24 @@ public sealed class BootstrapTests : ClientFixture
     }
 
     [Fact]
+    public void The_store_platform_gets_its_id_and_token_from_the_settings_alone_and_they_never_reach_the_log()
+    {
+        var shipped = ClientSettings.Load();
+        Assert.Equal("", shipped.Store.ClientId);
+        Assert.Equal("", shipped.Store.ClientToken);
+        Bootstrap.Settings.Store = new Platform.Store.StoreSettings { ClientId = "abcdefghij01234567", ClientToken = "SECRETTOKEN0123456789", ServerAddress = "https://store.example" };
+        var bootstrap = Start();
+
+        Db.Set(Bootstrap.AgreePath, true);
+        Assert.True(StepUntil(() => bootstrap.IsDone && Store.Calls.Contains("Login Error")));
+
+        Assert.Same(Bootstrap.Settings.Store, Store.Settings);
+        var written = string.Join("\n", Enum.GetValues<LogLevel>().SelectMany(Logged.At)) + Console.Written;
+        Assert.DoesNotContain("SECRETTOKEN0123456789", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("abcdefghij01234567", written, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_account_set_before_consent_is_kept_and_the_device_id_is_always_written()
     {
         Session.Account = "chosen-account";
