@@ -1,3 +1,4 @@
+using Vantor.Corvale.Client;
 using Vantor.Corvale.Platform.Animation;
 using Vantor.Corvale.Platform.Assets;
 using Vantor.Corvale.Platform.UI;
@@ -6,7 +7,9 @@ using Vantor.Corvale.Platform.UI;
 // With --check it only validates (stale stamps count as problems) and exits 1 on any problem, for CI.
 const string UsageText = """
     usage: Vantor.Corvale.ContentTool <content-folder> [--check] [--type <asset type name>]...
+           Vantor.Corvale.ContentTool --pack-entities <source.json> <output-folder>
     Validates a content folder and writes each file's size and SHA-256 into its catalogue.
+      --pack-entities             packs a readable entity source into the entity blobs and their index files
       --check                     only validates (stale stamps count as problems); exits 1 on any problem
       --type <asset type name>    accepts a further asset type name
       --help                      shows this text
@@ -14,7 +17,7 @@ const string UsageText = """
 
 var check = false;
 string? folder = null;
-var types = new List<string>(AnimationTypes.Register(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry())).Names);
+var types = new List<string>(AnimationTypes.Register(UIRegistration.RegisterAssetTypes(ClientTypes.RegisterAssetTypes(new AssetTypeRegistry()))).Names);
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,6 +25,8 @@ for (var i = 0; i < args.Length; i++)
         case "--help" or "-h":
             Console.WriteLine(UsageText);
             return 0;
+        case "--pack-entities" when i + 2 < args.Length:
+            return PackEntities(args[i + 1], args[i + 2]);
         case "--check":
             check = true;
             break;
@@ -73,4 +78,19 @@ static int Usage(string problem)
     Console.Error.WriteLine(problem);
     Console.Error.WriteLine(UsageText);
     return 2;
+}
+
+static int PackEntities(string source, string output)
+{
+    try
+    {
+        EntityPacker.Pack(File.ReadAllText(source), output);
+        Console.WriteLine("packed " + source + " into " + output);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or FormatException or InvalidOperationException)
+    {
+        Console.Error.WriteLine("cannot pack " + source + ": " + e.Message);
+        return 1;
+    }
 }

@@ -39,7 +39,7 @@ public class LuaBehaviourFrameBenchmarks
     [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
     public int CSharpComponents() => Frame();
 
-    private static readonly LuaAsset Script = new("bench/count.lua", new TextAsset("count.lua", Encoding.UTF8.GetBytes("""
+    private static readonly LuaAsset Script = new("count.lua", "bench/count.lua", new TextAsset("count.lua", Encoding.UTF8.GetBytes("""
         local G = _G
         n = 0
         function update() n = n + 1 G.Counted = G.Counted + 1 end

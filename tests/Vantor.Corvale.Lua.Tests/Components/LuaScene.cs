@@ -45,7 +45,7 @@ public sealed class LuaScene : IDisposable
     }
 
     public static LuaAsset Script(string text) =>
-        new("scripts/behaviour.lua", new TextAsset("behaviour.lua", Encoding.UTF8.GetBytes(text)));
+        new("behaviour.lua", "scripts/behaviour.lua", new TextAsset("behaviour.lua", Encoding.UTF8.GetBytes(text)));
 
     public void Dispose()
     {

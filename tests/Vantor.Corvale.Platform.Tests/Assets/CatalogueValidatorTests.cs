@@ -69,18 +69,4 @@ public sealed class CatalogueValidatorTests
 
         Assert.Contains("links outside the content folder", Assert.Single(CatalogueValidator.Validate(folder.Path, builtIn, false)));
     }
-
-    [Fact]
-    public void The_sample_content_folder_is_valid_and_stamped()
-    {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Corvale.slnx")))
-        {
-            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("repository root not found");
-        }
-
-        // The sample holds sprites, a font and an animator controller.
-        var types = Platform.Animation.AnimationTypes.Register(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry())).Names.ToArray();
-        Assert.Empty(CatalogueValidator.Validate(Path.Combine(root, "content"), types, requireStamps: true));
-    }
 }

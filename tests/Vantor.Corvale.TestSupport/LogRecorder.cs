@@ -1,9 +1,9 @@
 using Vantor.Corvale.Common;
 
-namespace Vantor.Corvale.Lua.Tests;
+namespace Vantor.Corvale.TestSupport;
 
 /// <summary>The log entries of one test, by level.</summary>
-internal sealed class LogRecorder : ILogOutput
+public sealed class LogRecorder : ILogOutput
 {
     private readonly List<(LogLevel Level, string Message)> entries = [];
 

@@ -1,0 +1,45 @@
+using Vantor.Corvale.Platform;
+using Vantor.Corvale.Platform.Frame;
+using Vantor.Corvale.Platform.Rendering;
+using Vantor.Corvale.Platform.UI;
+
+namespace Vantor.Corvale.Client;
+
+/// <summary>Puts the canvas UI on the engine before the first scene, and ends the run after the frames the command line asks for.</summary>
+internal static class ClientFrames
+{
+    public const int DefaultScreenshotFrame = 30;
+
+    /// <summary>The renderer to draw with; none draws nothing (headless).</summary>
+    public static RaylibRenderer? Renderer { get; set; }
+
+    public static string? ScreenshotPath { get; set; }
+
+    public static int? Frames { get; set; }
+
+    [RunAtLoad(LoadPhase.BeforeFirstScene)]
+    public static void InstallUi()
+    {
+        var host = EngineHost.Current!;
+        UISystem.Install(host, (IRenderer?)Renderer ?? new NullRenderer(Bootstrap.Settings.Width, Bootstrap.Settings.Height));
+        var last = Frames ?? (ScreenshotPath is null ? 0 : DefaultScreenshotFrame);
+        if (last == 0)
+        {
+            return;
+        }
+
+        var frames = 0;
+        host.AddPhaseHandler(FramePhase.Layout, () =>
+        {
+            frames++;
+            if (frames == last && ScreenshotPath is { } path && Renderer is { } renderer)
+            {
+                renderer.RequestScreenshot(path);
+            }
+            else if (frames == last + 1 || (frames == last && Renderer is null))
+            {
+                Application.Quit();
+            }
+        });
+    }
+}
