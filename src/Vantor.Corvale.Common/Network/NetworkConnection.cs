@@ -63,8 +63,9 @@ public sealed partial class NetworkConnection
     public event Action<string?> OnOpen = static _ => { };
     public event Action<string> OnClose = static _ => { };
     public event Action<string> OnError = static _ => { };
-    public event Action<ReadOnlyMemory<byte>> OnMessage = static _ => { };
-    public event Action PostFrameMessages = static () => { };
+    // Raised through SafeInvoke, which skips an empty list: no placeholder handler, so one listener is a plain call.
+    public event Action<ReadOnlyMemory<byte>>? OnMessage;
+    public event Action? PostFrameMessages;
 
     public void Init()
     {
@@ -389,15 +390,15 @@ public sealed partial class NetworkConnection
                     return false;
                 recvCache.TransferTo(messageHeaderData);
                 WakeReceiver();
-                ushort magic = EndianBitConverter.BigEndian.ToUInt16(messageHeaderData);
-                uint length = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(6));
+                ushort magic = BinaryPrimitives.ReadUInt16BigEndian(messageHeaderData);
+                uint length = BinaryPrimitives.ReadUInt32BigEndian(messageHeaderData.AsSpan(6));
                 if (magic != MAGIC_HEADER)
                     badMagic = magic;
                 else if (length > MaxBodySize)
                     badLength = length;
                 else
                 {
-                    currentMessage.TimeStamp = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(2));
+                    currentMessage.TimeStamp = BinaryPrimitives.ReadUInt32BigEndian(messageHeaderData.AsSpan(2));
                     currentMessage.Length = length;
                     currentMessage.HasHeader = true;
                 }
