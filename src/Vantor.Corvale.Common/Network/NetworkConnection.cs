@@ -25,13 +25,13 @@ public sealed partial class NetworkConnection
     public const uint PING = 0xA470696E;
     public const uint PONG = 0xA4706F6E;
 
-    // Main thread only.
-    static readonly byte[] messageHeaderData = new byte[HeaderSize];
-
     readonly RingBuffer recvCache = new();
     readonly RingBuffer sendCache = new();
     readonly Action receivePass;
-    Message currentMessage = new();
+    // Main thread only: whole frames, headers included, moved out of the receive buffer under one lock and
+    // dispatched from here without it.
+    readonly byte[] frames = new byte[HeaderSize + MaxBodySize];
+    bool receiving;
     ConnectionState state;
     Socket? socket;
     AsyncSignal? sendSignal;
@@ -63,13 +63,13 @@ public sealed partial class NetworkConnection
     public event Action<string?> OnOpen = static _ => { };
     public event Action<string> OnClose = static _ => { };
     public event Action<string> OnError = static _ => { };
-    public event Action<ReadOnlyMemory<byte>> OnMessage = static _ => { };
-    public event Action PostFrameMessages = static () => { };
+    // Raised through SafeInvoke, which skips an empty list: no placeholder handler, so one listener is a plain call.
+    public event Action<ReadOnlyMemory<byte>>? OnMessage;
+    public event Action? PostFrameMessages;
 
     public void Init()
     {
         state = ConnectionState.None;
-        currentMessage.Reset();
         lock (recvCache)
         {
             recvCache.Reset();
@@ -352,18 +352,33 @@ public sealed partial class NetworkConnection
     /// <summary>The receive pass: dispatches every whole frame held, then raises <see cref="PostFrameMessages"/>.</summary>
     internal void HandleRecvMessage()
     {
-        // A pass removed in this frame may still run once; a closed connection has nobody left to tell.
-        if (closed)
+        // A pass removed in this frame may still run once; a closed connection has nobody left to tell. A pass
+        // started by a listener of this one leaves the frames to it, which keeps them in order.
+        if (closed || receiving)
             return;
         int gen = generation;
-        while (TakeFrame())
+        receiving = true;
+        try
         {
-            if (!IsKeepAlive(currentMessage.Body.Span))
-                OnMessage.SafeInvoke(currentMessage.Body);
-            // A listener may have closed or reset this connection: its pass ends here.
-            if (gen != generation)
-                return;
-            currentMessage.Reset();
+            int staged;
+            while ((staged = TakeFrames()) > 0)
+            {
+                for (int at = 0; at < staged;)
+                {
+                    int length = (int)BinaryPrimitives.ReadUInt32BigEndian(frames.AsSpan(at + 6));
+                    var body = new ReadOnlyMemory<byte>(frames, at + HeaderSize, length);
+                    at += HeaderSize + length;
+                    if (!IsKeepAlive(body.Span))
+                        OnMessage.SafeInvoke(body);
+                    // A listener may have closed or reset this connection: its pass ends here.
+                    if (gen != generation)
+                        return;
+                }
+            }
+        }
+        finally
+        {
+            receiving = false;
         }
         PostFrameMessages.SafeInvoke();
     }
@@ -376,39 +391,45 @@ public sealed partial class NetworkConnection
         return head == PING || head == PONG;
     }
 
-    /// <summary>Moves the next whole frame into <see cref="currentMessage"/>; a header read early waits for its body.</summary>
-    bool TakeFrame()
+    /// <summary>
+    /// Moves every whole frame held that fits into <see cref="frames"/> and returns the bytes moved. A frame whose
+    /// body has not all arrived stays, header and all, for a later pass; so does a bad header behind whole frames,
+    /// which gives the connection up once those are dispatched.
+    /// </summary>
+    int TakeFrames()
     {
+        bool bad = false;
         ushort badMagic = 0;
         uint badLength = 0;
+        int staged = 0;
         lock (recvCache)
         {
-            if (!currentMessage.HasHeader)
+            while (recvCache.Available >= HeaderSize)
             {
-                if (recvCache.Available < HeaderSize)
-                    return false;
-                recvCache.TransferTo(messageHeaderData);
-                WakeReceiver();
-                ushort magic = EndianBitConverter.BigEndian.ToUInt16(messageHeaderData);
-                uint length = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(6));
-                if (magic != MAGIC_HEADER)
-                    badMagic = magic;
-                else if (length > MaxBodySize)
-                    badLength = length;
-                else
+                var header = recvCache.Held(0, HeaderSize);
+                ushort magic = BinaryPrimitives.ReadUInt16BigEndian(header);
+                uint length = BinaryPrimitives.ReadUInt32BigEndian(header[6..]);
+                if (magic != MAGIC_HEADER || length > MaxBodySize)
                 {
-                    currentMessage.TimeStamp = EndianBitConverter.BigEndian.ToUInt32(messageHeaderData.AsSpan(2));
-                    currentMessage.Length = length;
-                    currentMessage.HasHeader = true;
+                    if (staged == 0)
+                    {
+                        bad = true;
+                        badMagic = magic;
+                        badLength = magic != MAGIC_HEADER ? 0 : length;
+                    }
+                    break;
                 }
+                int frame = HeaderSize + (int)length;
+                if (recvCache.Available < frame || staged + frame > frames.Length)
+                    break;
+                recvCache.TransferTo(frames.AsSpan(staged, frame));
+                staged += frame;
             }
-            if (currentMessage.HasHeader)
+            if (!bad)
             {
-                if (recvCache.Available < currentMessage.Length)
-                    return false;
-                recvCache.TransferTo(currentMessage.data.AsSpan(0, (int)currentMessage.Length));
-                WakeReceiver();
-                return true;
+                if (staged > 0)
+                    WakeReceiver();
+                return staged;
             }
         }
         if (badLength == 0)
@@ -423,7 +444,7 @@ public sealed partial class NetworkConnection
             Log.Warning("Network.Decode", "Frame length {0} over the limit of {1} bytes from {2}", badLength, MaxBodySize, ToString());
             HandleError((int)SocketError.MessageSize);
         }
-        return false;
+        return 0;
     }
 
     // Under the recvCache lock.

@@ -19,8 +19,9 @@ public sealed partial class OnlineServer
 
     public static readonly OnlineServer Game = CreateGameServer();
 
-    readonly Dictionary<string, Action<ReadOnlyMemory<byte>>> messageHandles = new();
-    readonly Dictionary<string, Action<ReadOnlyMemory<byte>>>.AlternateLookup<ReadOnlySpan<char>> handleLookup;
+    // Keyed by the names' UTF-8 bytes, as they arrive; each entry keeps its name for the override and the log.
+    readonly Dictionary<byte[], (string Name, Action<ReadOnlyMemory<byte>> Handlers)> messageHandles = new(Utf8NameComparer.Instance);
+    readonly Dictionary<byte[], (string Name, Action<ReadOnlyMemory<byte>> Handlers)>.AlternateLookup<ReadOnlySpan<byte>> handleLookup;
     readonly RequestManager requestManager;
     readonly Action<string?> onConnectionOpen;
     readonly Action<string> onConnectionClose;
@@ -34,7 +35,7 @@ public sealed partial class OnlineServer
 
     public OnlineServer()
     {
-        handleLookup = messageHandles.GetAlternateLookup<ReadOnlySpan<char>>();
+        handleLookup = messageHandles.GetAlternateLookup<ReadOnlySpan<byte>>();
         onConnectionOpen = _ => { Connected = true; OnOpen.SafeInvoke(); };
         onConnectionClose = _ => { Connected = false; LastError = ""; OnClose.SafeInvoke(); };
         onConnectionError = name => { Connected = false; LastError = name; OnError.SafeInvoke(); };
@@ -124,10 +125,11 @@ public sealed partial class OnlineServer
 
     public void RegisterMessageHandle(string name, Action<ReadOnlyMemory<byte>> handler)
     {
-        if (messageHandles.TryGetValue(name, out var existing))
-            messageHandles[name] = (existing - handler) + handler;
+        var key = Encoding.UTF8.GetBytes(name);
+        if (messageHandles.TryGetValue(key, out var existing))
+            messageHandles[key] = (existing.Name, (existing.Handlers - handler) + handler);
         else
-            messageHandles.Add(name, handler);
+            messageHandles.Add(key, (name, handler));
     }
 
     public void RegisterMessageHandle<T>(Action<ReadOnlyMemory<byte>> handler) =>
@@ -141,7 +143,7 @@ public sealed partial class OnlineServer
 
     public static void DeserializeHandle<T>(ReadOnlyMemory<byte> payload) where T : IAutoProcessMessage
     {
-        var message = MessagePackSerializer.Deserialize<T>(payload, MessagePackSerializer.DefaultOptions);
+        var message = MessageFormatter<T>.Deserialize(payload);
         message.Process();
     }
 
@@ -154,36 +156,16 @@ public sealed partial class OnlineServer
     /// <summary>Dispatches one envelope [name, payload...]; a handler's exception reaches the caller.</summary>
     public void OnMessageProcess(ReadOnlyMemory<byte> bytes)
     {
-        var reader = new MessagePackReader(bytes);
-        reader.ReadArrayHeader();
-        if (reader.TryReadNil())
-            throw new InvalidDataException("A message without a name cannot be dispatched");
-        if (!reader.TryReadStringSpan(out var nameBytes))
-            throw new InvalidDataException("A message name must be one contiguous string");
-        var payload = bytes[(int)reader.Consumed..];
+        int payloadStart = SplitEnvelope(bytes, out var nameStart);
+        var nameBytes = bytes.Span[nameStart..payloadStart];
+        var payload = bytes[payloadStart..];
 
-        string name;
-        Action<ReadOnlyMemory<byte>>? handlers;
-        if (nameBytes.Length <= NameBufferSize)
+        if (!handleLookup.TryGetValue(nameBytes, out var entry))
         {
-            Span<char> chars = stackalloc char[NameBufferSize];
-            int count = Encoding.UTF8.GetChars(nameBytes, chars);
-            if (!handleLookup.TryGetValue(chars[..count], out var stored, out handlers))
-            {
-                Log.Warning("OnlineServer", "Recieved an unknown message : {0}", new string(chars[..count]));
-                return;
-            }
-            name = stored;
+            Log.Warning("OnlineServer", "Recieved an unknown message : {0}", Encoding.UTF8.GetString(nameBytes));
+            return;
         }
-        else
-        {
-            name = Encoding.UTF8.GetString(nameBytes);
-            if (!messageHandles.TryGetValue(name, out handlers))
-            {
-                Log.Warning("OnlineServer", "Recieved an unknown message : {0}", name);
-                return;
-            }
-        }
+        var (name, handlers) = entry;
 
         if (nestingDepth >= MaxNestingDepth)
         {
@@ -223,6 +205,35 @@ public sealed partial class OnlineServer
                 Log.Exception(e);
             }
         }
+    }
+
+    // Where the name of an envelope starts and ends. A well-formed head is read from the bytes directly; anything
+    // else goes through the reader, which refuses it.
+    static int SplitEnvelope(ReadOnlyMemory<byte> bytes, out int nameStart)
+    {
+        var span = bytes.Span;
+        if (MessagePackPrimitives.TryReadArrayHeader(span, out uint count, out int arrayToken) == MessagePackPrimitives.DecodeResult.Success
+            && count <= (uint)(span.Length - arrayToken)
+            && MessagePackPrimitives.TryReadStringHeader(span[arrayToken..], out uint length, out int nameToken) == MessagePackPrimitives.DecodeResult.Success
+            && length <= (uint)(span.Length - arrayToken - nameToken))
+        {
+            nameStart = arrayToken + nameToken;
+            return nameStart + (int)length;
+        }
+        return SplitEnvelopeStrictly(bytes, out nameStart);
+    }
+
+    static int SplitEnvelopeStrictly(ReadOnlyMemory<byte> bytes, out int nameStart)
+    {
+        var reader = new MessagePackReader(bytes);
+        reader.ReadArrayHeader();
+        if (reader.TryReadNil())
+            throw new InvalidDataException("A message without a name cannot be dispatched");
+        if (!reader.TryReadStringSpan(out var nameBytes))
+            throw new InvalidDataException("A message name must be one contiguous string");
+        int end = (int)reader.Consumed;
+        nameStart = end - nameBytes.Length;
+        return end;
     }
 
     static InvalidOperationException NoWireName<T>() =>

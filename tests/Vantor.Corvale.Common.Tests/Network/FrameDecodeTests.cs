@@ -99,6 +99,62 @@ public sealed class FrameDecodeTests : IDisposable
         Assert.Single(log.Entries, e => e.Category == "Network.Decode" && e.Message == "Magic number wrong: 4660");
     }
 
+    // Whole frames ahead of a broken header still go out, in order, before the stream is given up.
+    [Theory]
+    [InlineData((ushort)0x1234, 3u, "ProtocolType")]
+    [InlineData((ushort)0, 3u, "ProtocolType")]
+    [InlineData(NetworkConnection.MAGIC_HEADER, 262145u, "MessageSize")]
+    public void Frames_before_a_bad_header_are_dispatched_then_the_stream_is_reset(ushort magic, uint length, string error)
+    {
+        Feed(ServerConnection.Frame(Envelope.Of("a", 1)));
+        Feed(ServerConnection.Frame(Envelope.Of("b", 2)));
+        Feed(ServerConnection.Frame([0x91, 0xA1, (byte)'x'], magic: magic, length: length));
+        connection.HandleRecvMessage();
+
+        Assert.Equal([Envelope.Of("a", 1), Envelope.Of("b", 2)], bodies);
+        Assert.Equal([error], errors);
+        Assert.Equal(0, connection.ReceiveBacklog);
+    }
+
+    [Fact]
+    public void Largest_bodies_back_to_back_are_each_dispatched_whole()
+    {
+        var body = new byte[NetworkConnection.MaxBodySize];
+        body[0] = 0x91;
+        body[^1] = 0x7F;
+        Feed(ServerConnection.Frame(Envelope.Of("small", 1)));
+        Feed(ServerConnection.Frame(body));
+        Feed(ServerConnection.Frame(body));
+        Feed(ServerConnection.Frame(Envelope.Of("small", 2)));
+        connection.HandleRecvMessage();
+
+        Assert.Equal(4, bodies.Count);
+        Assert.Equal(Envelope.Of("small", 1), bodies[0]);
+        Assert.Equal(body, bodies[1]);
+        Assert.Equal(body, bodies[2]);
+        Assert.Equal(Envelope.Of("small", 2), bodies[3]);
+        Assert.Equal(1, passes);
+    }
+
+    [Fact]
+    public void A_pass_started_by_a_listener_leaves_the_frames_in_order()
+    {
+        var seen = new List<string>();
+        connection.OnMessage += body =>
+        {
+            seen.Add(Convert.ToHexString(body.Span));
+            if (seen.Count == 1)
+                connection.HandleRecvMessage();
+        };
+        var frames = Enumerable.Range(0, 3).Select(i => Envelope.Of("n", i)).ToArray();
+        foreach (var frame in frames)
+            Feed(ServerConnection.Frame(frame));
+        connection.HandleRecvMessage();
+
+        Assert.Equal(frames.Select(Convert.ToHexString), seen);
+        Assert.Equal(1, passes);
+    }
+
     [Theory]
     [InlineData(262145u)]
     [InlineData(uint.MaxValue)]

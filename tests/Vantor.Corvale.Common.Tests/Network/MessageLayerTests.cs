@@ -34,6 +34,45 @@ public sealed class MessageLayerTests : LayerFixture
         Assert.Empty(calls);
     }
 
+    // Names are matched by their UTF-8 bytes: near misses in length or in the last byte, texts past eight bytes,
+    // and names longer than the send-side name buffer.
+    [Theory]
+    [InlineData("同步时间", "同步时")]
+    [InlineData("field_update", "field_updates")]
+    [InlineData("field_update", "field_updatf")]
+    [InlineData("ab", "ba")]
+    public void A_name_reaches_only_its_own_handler(string registered, string other)
+    {
+        Handle(registered);
+        Handle(other);
+        Server.OnMessageProcess(Envelope.Of(registered, 1));
+        Server.OnMessageProcess(Envelope.Of(other, 2));
+
+        Assert.Equal([registered + ":1", other + ":2"], calls);
+    }
+
+    [Fact]
+    public void A_name_of_two_hundred_bytes_is_dispatched()
+    {
+        var name = new string('n', 200);
+        Handle(name);
+        Server.OnMessageProcess(Envelope.Of(name, 3));
+
+        Assert.Equal([name + ":3"], calls);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x92, 0xA4, (byte)'g', (byte)'r' })] // the name runs past the end
+    [InlineData(new byte[] { 0x92, 0x05, 0x01 })] // the name is a number
+    [InlineData(new byte[] { 0xA5, (byte)'g', (byte)'r', (byte)'e', (byte)'e', (byte)'t' })] // no array
+    [InlineData(new byte[] { 0x90 })] // an empty array
+    public void A_malformed_head_fails_as_the_reader_fails(byte[] envelope)
+    {
+        Handle("greet");
+        Assert.ThrowsAny<Exception>(() => Server.OnMessageProcess(envelope));
+        Assert.Empty(calls);
+    }
+
     [Fact]
     public void A_nil_name_fails_the_message()
     {
