@@ -271,8 +271,7 @@ public partial class DBase
         /// </summary>
         private void MarkImportedPublished()
         {
-            if ((CachedNodeData.Count > 0 && CachedNodeData.ContainsKey(this))
-                || (CachedNodeHasChildData.Count > 0 && CachedNodeHasChildData.ContainsKey(this)))
+            if (HasCachedData || HasCachedChildData)
                 return;
             published = 2;
         }

@@ -428,8 +428,8 @@ public partial class DBase
                         node.DeleteData(IsAncesor, IsAncesor);
                         return;
                     default:
-                        if (!CachedNodeData.ContainsKey(node))
-                            CachedNodeData[node] = Clone(true);
+                        if (!node.HasCachedData)
+                            node.SetCachedData(Clone(true));
                         containsData = target.HasSelfData;
                         node.ExecuteDataPublishInternal(exist);
                         return;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Vantor.Corvale.Common;
 
@@ -7,11 +6,50 @@ public partial class DBase
 {
     public partial class TreeNode
     {
-        /// <summary>Pre-batch value of every node whose value changed since the last publication.</summary>
-        public static readonly Dictionary<TreeNode, NodeData?> CachedNodeData = new(ReferenceEqualityComparer.Instance);
+        /// <summary>Every node whose value changed since the last publication; its pre-batch value is on the node.</summary>
+        public static readonly CachedNodeSet CachedNodeData = new();
 
-        /// <summary>The child-data flag before its latest change, for every node whose flag changed.</summary>
-        public static readonly Dictionary<TreeNode, bool> CachedNodeHasChildData = new(ReferenceEqualityComparer.Instance);
+        /// <summary>Every node whose child-data flag changed; the flag before its latest change is on the node.</summary>
+        public static readonly CachedNodeSet CachedNodeHasChildData = new();
+
+        // This node's change-cache entries: slot + 1 in the set (0 for none) and the cached value.
+        private int cachedDataSlot;
+        private NodeData? cachedData;
+        private int cachedChildDataSlot;
+        private bool cachedHasChildData;
+
+        private bool HasCachedChildData => cachedChildDataSlot != 0;
+
+        /// <summary>Enters or replaces this node's pre-batch value.</summary>
+        private void SetCachedData(NodeData? before)
+        {
+            if (cachedDataSlot == 0)
+                cachedDataSlot = CachedNodeData.Add(this) + 1;
+            cachedData = before;
+        }
+
+        /// <summary>Takes this node's pre-batch value out of the change cache; false when it had none.</summary>
+        private bool TakeCachedData(out NodeData? before)
+        {
+            before = cachedData;
+            if (cachedDataSlot == 0)
+                return false;
+            CachedNodeData.Remove(cachedDataSlot - 1);
+            cachedDataSlot = 0;
+            cachedData = null;
+            return true;
+        }
+
+        private bool TakeCachedChildData(out bool before)
+        {
+            before = cachedHasChildData;
+            if (cachedChildDataSlot == 0)
+                return false;
+            CachedNodeHasChildData.Remove(cachedChildDataSlot - 1);
+            cachedChildDataSlot = 0;
+            cachedHasChildData = false;
+            return true;
+        }
 
         public void SetData<T>(T value)
         {
@@ -49,23 +87,22 @@ public partial class DBase
             var hadSomething = (old != null && old.ContainsData) || hasChildData || (old != null && old.ContainsChildData2);
             var exist = !hadSomething ? DataExistence.Created : newData != null ? DataExistence.Updated : DataExistence.Deleted;
 
-            // One look-up finds or enters the node's entry.
-            ref var cached = ref CollectionsMarshal.GetValueRefOrAddDefault(CachedNodeData, this, out var hadEntry);
-            if (hadEntry)
+            if (cachedDataSlot != 0)
             {
-                var preBatch = cached;
+                var preBatch = cachedData;
                 // The intermediate value never reaches subscribers.
                 old?.Drop();
                 if ((newData == null && preBatch == null) || (preBatch != null && preBatch.CompareData(newData)))
                 {
-                    CachedNodeData.Remove(this);
+                    TakeCachedData(out _);
                     preBatch?.Retain();
                 }
             }
             else
             {
-                // Filled before the old value is stashed: a stash may write other nodes and so move the entries.
-                cached = (NodeData?)CacheInfoNodeDataPool.Record(this) ?? old;
+                // Entered before the old value is stashed, as the stash may write other nodes.
+                SetCachedData(null);
+                cachedData = (NodeData?)CacheInfoNodeDataPool.Record(this) ?? old;
                 old?.Stash();
             }
 
@@ -124,7 +161,9 @@ public partial class DBase
 
         public virtual void SetNodeChildDataWithoutPublish(bool has)
         {
-            CachedNodeHasChildData[this] = hasChildData;
+            if (cachedChildDataSlot == 0)
+                cachedChildDataSlot = CachedNodeHasChildData.Add(this) + 1;
+            cachedHasChildData = hasChildData;
             hasChildData = has;
         }
 

@@ -30,7 +30,7 @@ public partial class DBase
         private const int KeptCacheSlots = 256;
 
         /// <summary>
-        /// Most entries the change cache held at a pass since it was last cleared. An emptied map still walks every
+        /// Most entries the change cache held at a pass since it was last cleared. An emptied set still walks every
         /// slot it once used, so after one large batch every later pass would pay for that batch again.
         /// </summary>
         private static int cachePeak;
@@ -52,7 +52,7 @@ public partial class DBase
         internal static void PublishWrite(TreeNode node)
         {
             if (!DeferredPublish && !publishing && CachedNodeData.Count == 1 && CachedNodeHasChildData.Count == 0
-                && NodeData.AllDirtyDataQueue.Count == 0 && node.Depth > 0 && CachedNodeData.Remove(node, out var before))
+                && NodeData.AllDirtyDataQueue.Count == 0 && node.Depth > 0 && node.TakeCachedData(out var before))
             {
                 PublishCalled = false;
                 publishing = true;
@@ -120,9 +120,8 @@ public partial class DBase
                             continue;
                         }
                         // Most passes change no child-data flag: skip the look-up then.
-                        var announced = CachedNodeHasChildData.Count > 0 && CachedNodeHasChildData.ContainsKey(node)
-                            && node.PublishChildData();
-                        if (CachedNodeData.Remove(node, out var before))
+                        var announced = node.HasCachedChildData && node.PublishChildData();
+                        if (node.TakeCachedData(out var before))
                         {
                             // Announce a value change the child-data rule did not already cover.
                             if (announced)
@@ -161,21 +160,22 @@ public partial class DBase
             cachePeak = Math.Max(cachePeak, size);
             PublishingNode.EnsureCapacity(size);
             EnsureOrderScratch(size);
-            if (CachedNodeHasChildData.Count > 0)
+            for (var i = 0; i < CachedNodeHasChildData.Used; i++)
             {
-                foreach (var node in CachedNodeHasChildData.Keys)
-                {
-                    if (node.Depth <= 0)
-                        InvalidCachedNode.Add(node);
-                    else
-                        AddToPass(node);
-                }
-            }
-            foreach (var node in CachedNodeData.Keys)
-            {
+                if (CachedNodeHasChildData[i] is not { } node)
+                    continue;
                 if (node.Depth <= 0)
                     InvalidCachedNode.Add(node);
-                else if (CachedNodeHasChildData.Count == 0 || !CachedNodeHasChildData.ContainsKey(node))
+                else
+                    AddToPass(node);
+            }
+            for (var i = 0; i < CachedNodeData.Used; i++)
+            {
+                if (CachedNodeData[i] is not { } node)
+                    continue;
+                if (node.Depth <= 0)
+                    InvalidCachedNode.Add(node);
+                else if (!node.HasCachedChildData)
                     AddToPass(node);
             }
             if (InvalidCachedNode.Count > 0)
@@ -216,19 +216,19 @@ public partial class DBase
 
         private static void DiscardCacheEntries(TreeNode node)
         {
-            CachedNodeHasChildData.Remove(node);
+            node.TakeCachedChildData(out _);
             node.DiscardCachedData();
         }
 
         private void DiscardCachedData()
         {
-            if (CachedNodeData.Remove(this, out var cached))
+            if (TakeCachedData(out var cached))
                 cached?.Retain();
         }
 
         public void PublishData()
         {
-            CachedNodeData.Remove(this, out var before);
+            TakeCachedData(out var before);
             PublishData(before);
         }
 
@@ -262,7 +262,7 @@ public partial class DBase
         /// <summary>Publishes a change of the child-data flag; returns whether anything was announced.</summary>
         public bool PublishChildData()
         {
-            CachedNodeHasChildData.Remove(this, out var before);
+            TakeCachedChildData(out var before);
             var announced = false;
             if (!hasChildData && !HasSelfData)
             {
@@ -308,8 +308,13 @@ public partial class DBase
             DeferredPublish = false;
             PublishingNode.Clear();
             InvalidCachedNode.Clear();
-            foreach (var cached in CachedNodeData.Values)
-                cached?.Retain();
+            for (var i = 0; i < CachedNodeData.Used; i++)
+            {
+                if (CachedNodeData[i] is { } node && node.TakeCachedData(out var cached))
+                    cached?.Retain();
+            }
+            for (var i = 0; i < CachedNodeHasChildData.Used; i++)
+                CachedNodeHasChildData[i]?.TakeCachedChildData(out _);
             CachedNodeData.Clear();
             CachedNodeHasChildData.Clear();
             NodeData.AllDirtyDataQueue.Clear();

@@ -85,7 +85,7 @@ public partial class DBase
         }
 
         private static bool IsInPass(TreeNode node)
-            => node.m_depth > 0 && (CachedNodeData.ContainsKey(node) || CachedNodeHasChildData.ContainsKey(node));
+            => node.m_depth > 0 && (node.cachedDataSlot != 0 || node.HasCachedChildData);
 
         /// <summary>A stable counting sort: plain names deepest first, then "__" names deepest first.</summary>
         private static void PlaceByDepth(ReadOnlySpan<PublishKey> from, Span<PublishKey> to, int minDepth, int maxDepth)

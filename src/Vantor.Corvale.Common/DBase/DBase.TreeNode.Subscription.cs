@@ -51,7 +51,7 @@ public partial class DBase
                     if (hasData)
                         ((Action<DataExistence, TreeNode>)onChange)(DataExistence.Created, this);
                 }
-                else if (CachedNodeData.ContainsKey(this) ? published == 2 : published != 1 && hasData)
+                else if (HasCachedData ? published == 2 : published != 1 && hasData)
                 {
                     // With a change pending, a user callback starts from what was last published (the node was
                     // announced as existing); the pending publication then tells it the rest, even when the
@@ -105,12 +105,12 @@ public partial class DBase
         /// <summary>Keeps this node's pending change from being undone by a write that restores the pre-batch value.</summary>
         private void PinCachedData()
         {
-            var before = CachedNodeData[this];
+            var before = cachedData;
             if (before is CacheInfoNodeData)
                 return;
             var info = CacheInfoNodeDataPool.Instance.Request();
             info.Record(this, before);
-            CachedNodeData[this] = info;
+            cachedData = info;
             before?.Retain();
         }
 
@@ -186,7 +186,7 @@ public partial class DBase
                 return SubscribeResult.Duplicate;
             if (initCallback)
             {
-                if (!CachedNodeData.ContainsKey(this))
+                if (!HasCachedData)
                 {
                     if (GetData<T>(out var value))
                         onChange(value, true);
@@ -301,7 +301,7 @@ public partial class DBase
         /// and the locale root, which the tree keeps to look "$$" texts up in.
         /// </summary>
         private bool IsPrunable => data == null && !hasChildData && Count == 0 && !importing
-            && !CachedNodeData.ContainsKey(this) && !CachedNodeHasChildData.ContainsKey(this)
+            && !HasCachedData && !HasCachedChildData
             && !HasSubscribe(SubscribeType.SelfAny) && this != Tree.LocaleNode;
     }
 }

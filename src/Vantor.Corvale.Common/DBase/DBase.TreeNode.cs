@@ -207,7 +207,7 @@ public partial class DBase
 
         public bool HasChildData2 => hasChildData || (data != null && data.ContainsChildData2);
 
-        public bool HasCachedData => CachedNodeData.ContainsKey(this);
+        public bool HasCachedData => cachedDataSlot != 0;
 
         public bool CanGet(bool includeChild)
         {

@@ -298,8 +298,8 @@ public class ModelBasedTests : TreeFixture
         {
             if (published)
             {
-                Assert.True(CachedNodeData.Count == 0, "pending values: " + string.Join(",", CachedNodeData.Keys));
-                Assert.True(CachedNodeHasChildData.Count == 0, "pending child data: " + string.Join(",", CachedNodeHasChildData.Keys));
+                Assert.True(CachedNodeData.Count == 0, "pending values: " + string.Join(",", CachedNodeData));
+                Assert.True(CachedNodeHasChildData.Count == 0, "pending child data: " + string.Join(",", CachedNodeHasChildData));
             }
             Assert.Empty(PublishingNode);
             Assert.Empty(NodeData.AllDirtyData);
