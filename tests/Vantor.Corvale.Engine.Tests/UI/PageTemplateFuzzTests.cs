@@ -51,9 +51,10 @@ public sealed class PageTemplateFuzzTests : PageTest
         {
             try
             {
-                Pages.OpenAndForget("m" + i, null, null);
-                for (var frame = 0; frame < 20; frame++)
-                    Host.Step(0.001f);
+                var key = "m" + i;
+                Pages.OpenAndForget(key, null, null);
+                // The load runs off the main thread: wait for the page or its refusal, however busy the machine is.
+                Assert.True(StepUntil(() => Pages.GetPage(key) is not null || Logged.Entries.Any(e => e.Message.Contains("page " + key + " ", StringComparison.Ordinal))), "case " + i + " never ended");
                 var db = Singleton<DBase>.Instance;
                 db.Set(["Heroes", "Count"], (long)random.Next(-2, 4));
                 db.Set(["Heroes", "0", "name"], "A");
