@@ -141,9 +141,19 @@ public sealed partial class OnlineServer
     public void RegisterMessageType<T>(string name) where T : IAutoProcessMessage =>
         RegisterMessageHandle(name, DeserializeHandle<T>);
 
+    /// <summary>Reads and processes one pushed message; a payload of the wrong shape is the server's fault, logged and dropped.</summary>
     public static void DeserializeHandle<T>(ReadOnlyMemory<byte> payload) where T : IAutoProcessMessage
     {
-        var message = MessageFormatter<T>.Deserialize(payload);
+        T message;
+        try
+        {
+            message = MessageFormatter<T>.Deserialize(payload);
+        }
+        catch (MessagePackSerializationException e)
+        {
+            Log.Warning("OnlineServer", "Message {0} could not be read and was dropped: {1}", typeof(T).Name, (e.InnerException ?? e).Message);
+            return;
+        }
         message.Process();
     }
 

@@ -54,9 +54,19 @@ public static class TipManager
     public static void Process(ReadOnlyMemory<byte> payload)
     {
         var reader = new MessagePackReader(payload);
-        int count = reader.ReadArrayHeader();
-        var code = reader.ReadString();
-        var owner = count >= 3 ? reader.ReadString() : null;
+        int count;
+        string? code, owner;
+        try
+        {
+            count = reader.ReadArrayHeader();
+            code = reader.ReadString();
+            owner = count >= 3 ? reader.ReadString() : null;
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
+        {
+            Log.Warning("Tip", "A show_tip_code that is not [code, owner, params] was dropped: {0}", e.Message);
+            return;
+        }
         if (string.IsNullOrEmpty(code))
         {
             // A record without a code is never announced and would hold its slot for good.

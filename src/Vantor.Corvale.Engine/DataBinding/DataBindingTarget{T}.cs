@@ -21,6 +21,13 @@ public abstract class DataBindingTarget<T> : Component
     public virtual void Initialize()
     {
         initialized = true;
+        if (Targets is null)
+        {
+            // Content that authored the list as nothing: the binding shows nothing instead of failing on every value.
+            Log.Warning("DataBinding", "Binding {0} on {1} has no target list and shows nothing", GetType().Name, SceneObject.GetFullName());
+            Targets = [];
+        }
+
         foreach (var holder in Targets)
         {
             holder?.Initialize();
@@ -56,7 +63,7 @@ public abstract class DataBindingTarget<T> : Component
 
     public virtual void OnDestroy()
     {
-        foreach (var holder in Targets)
+        foreach (var holder in Targets ?? [])
         {
             holder?.OnDestroy();
         }

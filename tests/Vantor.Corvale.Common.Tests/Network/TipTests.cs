@@ -106,7 +106,7 @@ public sealed class TipTests : TreeFixture
         Pass(Show("good", null, new Dictionary<string, object?>()));
 
         Assert.Equal("0", Assert.Single(announced).Id);
-        Assert.Contains(Recorded.Entries, e => e.Level == LogLevel.Exception);
+        Assert.Contains(Recorded.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("A show_tip_code that is not [code, owner, params] was dropped", StringComparison.Ordinal));
     }
 
     public static TheoryData<byte[], string?> WithoutParameters => new()

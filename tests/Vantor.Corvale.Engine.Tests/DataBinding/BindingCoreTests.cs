@@ -1,3 +1,4 @@
+using Vantor.Corvale.Common;
 using Vantor.Corvale.Engine.DataBinding;
 using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Scene;
@@ -128,6 +129,26 @@ public sealed class BindingCoreTests : BindingTest
         Assert.Contains(Logged.Entries, e => e.Message.Contains("broken target", StringComparison.Ordinal));
         Assert.Contains(Logged.Entries, e => e.Message.Contains(nameof(InvalidCastException), StringComparison.Ordinal));
         Assert.Contains("Binding target component is missing; the value is dropped", Errors);
+    }
+
+    [Fact]
+    public void A_chained_binding_whose_target_list_is_authored_as_nothing_warns_and_its_source_goes_on()
+    {
+        var root = InactiveRoot();
+        Context(root, Mode.Absolute, "Hero");
+        var format = root.AddComponent<IntFormat>();
+        format.formatString = "0";
+        format.Targets = null!;
+        var other = new Recorder();
+        Bind<LongBinding>(root, "hp", new BindingTargetComponent { Component = format }, other);
+        root.SetActive(true);
+
+        Db.Set<long>(["Hero", "hp"], 6);
+        root.SetActive(false);
+
+        Assert.Equal(["6"], other.Values);
+        Assert.Contains(Logged.Entries, e => e.Level == LogLevel.Warning && e.Message == "Binding IntFormat on Root has no target list and shows nothing");
+        Assert.DoesNotContain(Logged.Entries, e => e.Category == "Except");
     }
 
     [Fact]

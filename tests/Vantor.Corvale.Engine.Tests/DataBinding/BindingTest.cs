@@ -76,6 +76,10 @@ public abstract class BindingTest : EngineTest
                 f.PathDatum = datum;
                 f.Targets = targets;
                 break;
+            case DBaseDataBindingTo<float> n:
+                n.PathDatum = datum;
+                n.Targets = targets;
+                break;
             default:
                 throw new ArgumentException("no such binding in the tests: " + typeof(T).Name);
         }

@@ -61,6 +61,8 @@ public sealed class PageMessageTests : PageTest
         { "open_page", [""], "Open of a page without a name is dropped" },
         { "set_page_name", [null, "Bag"], "A page name override without a page name is dropped" },
         { "open_page", ["Missing", "Main"], "加载 page Missing 失败 ！" },
+        { "open_page", [7, "Main"], "Message OpenPage could not be read and was dropped" },
+        { "set_page_name", [new Dictionary<string, object?> { ["a"] = 1 }], "Message SetPageName could not be read and was dropped" },
 
         // Page names are catalogue keys only: the template's own file path, or a walk out of the folder, names nothing.
         { "open_page", ["pages/ShopRaw.json"], "加载 page pages/ShopRaw.json 失败 ！" },

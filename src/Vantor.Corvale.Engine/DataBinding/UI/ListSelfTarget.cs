@@ -7,7 +7,7 @@ internal static class ListSelfTarget
 {
     public static void Ensure<T>(DataBindingTarget<T> binding)
     {
-        foreach (var holder in binding.Targets)
+        foreach (var holder in binding.Targets ?? [])
         {
             if (holder is BindingTargetComponent { Component: var c } && ReferenceEquals(c, binding))
             {
@@ -15,6 +15,6 @@ internal static class ListSelfTarget
             }
         }
 
-        binding.Targets = [new BindingTargetComponent { Component = (Component)binding }, .. binding.Targets];
+        binding.Targets = [new BindingTargetComponent { Component = (Component)binding }, .. binding.Targets ?? []];
     }
 }
