@@ -23,36 +23,77 @@ public sealed class ClientProcessTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_consent_page_shows_with_nothing_connected_and_after_agreement_the_launch_reaches_the_pushed_heroes()
+    public void The_consent_page_shows_with_nothing_connected_and_a_click_on_agree_launches_to_the_pushed_heroes()
     {
         WindowDisplay.Require();
+        WindowPointer.Require();
 
         var consent = Run("consent.png", 20);
         Assert.Empty(server.Connections);
         AssertPixel(consent, 300, 216, dark: true, "the consent page's background where the hero rows will be");
         AssertPixel(consent, 390, 480, dark: false, "the Agree button");
 
-        // What the page's Agree button stores; the next start goes straight on.
-        var preferences = new PreferenceStore(data.Path);
-        preferences.SetInt(PrivacyAgreementPage.AgreedPreference, 1);
-        Assert.True(preferences.Save());
+        var shot = data.Combine("launched.png");
+        using (var client = Start("--screenshot", shot, "--frames", "420"))
+        {
+            client.WaitForLine("First frame drawn");
+            Assert.Empty(server.Connections);
+            WindowPointer.Click(client.Id, 390, 480);
+            Assert.Equal(0, client.WaitForExit());
+            client.WaitForLine("Launched: frame");
+        }
 
-        var launched = Run("launched.png", 240);
+        Assert.Equal(1, new PreferenceStore(data.Path).GetInt(PrivacyAgreementPage.AgreedPreference));
         var device = File.ReadAllText(Path.Combine(data.Path, "device-id")).Trim();
         var (account, digest) = AuthRequest.Read(server.Received.First(m => m.Name == "request"));
         Assert.Equal(device, account);
         Assert.Equal(ClientSettings.Load().Gameplay.PasswordDigest, digest);
-        AssertPixel(launched, 300, 216, dark: false, "the first hero row");
-        AssertPixel(launched, 300, 340, dark: true, "below the two pushed heroes");
-        var log = string.Join("\n", Directory.GetFiles(data.Path, "log_*.txt").Select(File.ReadAllText));
+        AssertPixel(shot, 300, 216, dark: false, "the first hero row");
+        AssertPixel(shot, 300, 340, dark: true, "below the two pushed heroes");
+
+        // The stored agreement: the next start goes straight on to the game.
+        var again = Run("again.png", 240);
+        AssertPixel(again, 300, 216, dark: false, "the first hero row after a restart");
+        var log = string.Join("\n", Directory.GetFiles(data.Path, "log_*.txt").Select(ReadShared));
         Assert.Contains("Load lua game main", log, StringComparison.Ordinal);
+        Assert.Equal(2, log.Split("Launched: frame").Length - 1);
         Assert.DoesNotContain(digest!, log, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_click_on_disagree_on_a_fresh_folder_quits_with_nothing_sent()
+    {
+        WindowDisplay.Require();
+        WindowPointer.Require();
+
+        using (var client = Start())
+        {
+            client.WaitForLine("First frame drawn");
+            WindowPointer.Click(client.Id, 640, 480);
+            Assert.Equal(0, client.WaitForExit());
+            Assert.DoesNotContain("Launched: frame", client.Output, StringComparison.Ordinal);
+        }
+
+        Assert.Empty(server.Connections);
+        Assert.Empty(server.Received);
+        Assert.Equal(0, new PreferenceStore(data.Path).GetInt(PrivacyAgreementPage.AgreedPreference));
     }
 
     public void Dispose()
     {
         server.Dispose();
         data.Dispose();
+    }
+
+    private ChildProcess Start(params string[] args) =>
+        ChildProcess.Start(Program, ["--data-dir", data.Path, "--server", "127.0.0.1:" + server.Port.ToString(CultureInfo.InvariantCulture), .. args]);
+
+    // The client still has its log open for writing.
+    private static string ReadShared(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     private string Run(string screenshot, int frames)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Frame;
 using Vantor.Corvale.Platform.Rendering;
@@ -17,11 +19,27 @@ internal static class ClientFrames
 
     public static int? Frames { get; set; }
 
+    /// <summary>Milliseconds since the operating system started this process (start-up figures on the console).</summary>
+    public static long SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
     [RunAtLoad(LoadPhase.BeforeFirstScene)]
     public static void InstallUi()
     {
         var host = EngineHost.Current!;
         UISystem.Install(host, (IRenderer?)Renderer ?? new NullRenderer(Bootstrap.Settings.Width, Bootstrap.Settings.Height));
+        var drawn = false;
+        host.AddPhaseHandler(FramePhase.Render, () =>
+        {
+            if (!drawn)
+            {
+                drawn = true;
+                EngineConsole.Log(string.Create(CultureInfo.InvariantCulture, $"First frame drawn: frame {FrameTime.FrameCount}, {SinceProcessStart()} ms after the process started"));
+            }
+        });
         var last = Frames ?? (ScreenshotPath is null ? 0 : DefaultScreenshotFrame);
         if (last == 0)
         {
