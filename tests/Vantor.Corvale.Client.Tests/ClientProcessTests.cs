@@ -79,6 +79,24 @@ public sealed class ClientProcessTests : IDisposable
         Assert.Equal(0, new PreferenceStore(data.Path).GetInt(PrivacyAgreementPage.AgreedPreference));
     }
 
+    [SkippableFact]
+    public void The_sample_games_greet_button_sends_a_request_to_the_embedded_server_and_shows_the_reply()
+    {
+        WindowDisplay.Require();
+        WindowPointer.Require();
+        var preferences = new PreferenceStore(data.Path);
+        preferences.SetInt(PrivacyAgreementPage.AgreedPreference, 1);
+        Assert.True(preferences.Save());
+
+        // No --server: the client serves the sample game itself.
+        var shot = data.Combine("greet.png");
+        using var client = ChildProcess.Start(Program, ["--data-dir", data.Path, "--screenshot", shot, "--frames", "240"]);
+        client.WaitForLine("Launched: frame");
+        WindowPointer.Click(client.Id, 900, 590);
+        Assert.Equal(0, client.WaitForExit());
+        Assert.True(AnyLight(shot), "the reply label shows the server's answer");
+    }
+
     public void Dispose()
     {
         server.Dispose();
@@ -104,6 +122,32 @@ public sealed class ClientProcessTests : IDisposable
         Assert.True(code == 0, output + errors);
         Assert.True(File.Exists(shot), output + errors);
         return shot;
+    }
+
+    // Whether the reply label's row (empty until a reply comes) has text in it.
+    private static bool AnyLight(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            for (var x = 680; x < 1100; x += 2)
+            {
+                for (var y = 636; y < 664; y += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R + c.G + c.B > 450)
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static void AssertPixel(string file, int x, int y, bool dark, string what)
