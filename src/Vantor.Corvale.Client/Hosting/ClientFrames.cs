@@ -46,10 +46,29 @@ internal static class ClientFrames
             return;
         }
 
+        // The second half of a counted run (well after the launch) is timed: the steady frame time of the page shown.
         var frames = 0;
+        var timedFrom = last / 2;
+        long previous = 0, total = 0, slowest = 0;
         host.AddPhaseHandler(FramePhase.Layout, () =>
         {
             frames++;
+            var now = Stopwatch.GetTimestamp();
+            if (frames > timedFrom && frames <= last)
+            {
+                var span = now - previous;
+                total += span;
+                slowest = Math.Max(slowest, span);
+            }
+
+            previous = now;
+            if (frames == last && timedFrom < last)
+            {
+                var ms = 1000.0 / Stopwatch.Frequency;
+                EngineConsole.Log(string.Create(CultureInfo.InvariantCulture,
+                    $"Frame time over frames {timedFrom + 1} to {last}: mean {total * ms / (last - timedFrom):F1} ms, slowest {slowest * ms:F1} ms"));
+            }
+
             if (frames == last && ScreenshotPath is { } path && Renderer is { } renderer)
             {
                 renderer.RequestScreenshot(path);
