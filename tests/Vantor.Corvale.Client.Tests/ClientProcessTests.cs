@@ -26,7 +26,7 @@ public sealed class ClientProcessTests : IDisposable
     public void The_consent_page_shows_with_nothing_connected_and_a_click_on_agree_launches_to_the_pushed_heroes()
     {
         WindowDisplay.Require();
-        WindowPointer.Require();
+        ClientWindow.Require();
 
         var consent = Run("consent.png", 20);
         Assert.Empty(server.Connections);
@@ -38,7 +38,7 @@ public sealed class ClientProcessTests : IDisposable
         {
             client.WaitForLine("First frame drawn");
             Assert.Empty(server.Connections);
-            WindowPointer.Click(client.Id, 390, 480);
+            ClientWindow.Click(client.Id, 390, 480);
             Assert.Equal(0, client.WaitForExit());
             client.WaitForLine("Launched: frame");
         }
@@ -64,12 +64,12 @@ public sealed class ClientProcessTests : IDisposable
     public void A_click_on_disagree_on_a_fresh_folder_quits_with_nothing_sent()
     {
         WindowDisplay.Require();
-        WindowPointer.Require();
+        ClientWindow.Require();
 
         using (var client = Start())
         {
             client.WaitForLine("First frame drawn");
-            WindowPointer.Click(client.Id, 640, 480);
+            ClientWindow.Click(client.Id, 640, 480);
             Assert.Equal(0, client.WaitForExit());
             Assert.DoesNotContain("Launched: frame", client.Output, StringComparison.Ordinal);
         }
@@ -83,7 +83,7 @@ public sealed class ClientProcessTests : IDisposable
     public void The_sample_games_greet_button_sends_a_request_to_the_embedded_server_and_shows_the_reply()
     {
         WindowDisplay.Require();
-        WindowPointer.Require();
+        ClientWindow.Require();
         var preferences = new PreferenceStore(data.Path);
         preferences.SetInt(PrivacyAgreementPage.AgreedPreference, 1);
         Assert.True(preferences.Save());
@@ -92,9 +92,38 @@ public sealed class ClientProcessTests : IDisposable
         var shot = data.Combine("greet.png");
         using var client = ChildProcess.Start(Program, ["--data-dir", data.Path, "--screenshot", shot, "--frames", "240"]);
         client.WaitForLine("Launched: frame");
-        WindowPointer.Click(client.Id, 900, 590);
+        ClientWindow.Click(client.Id, 900, 590);
         Assert.Equal(0, client.WaitForExit());
         Assert.True(AnyLight(shot), "the reply label shows the server's answer");
+    }
+
+    [SkippableFact]
+    public void The_window_has_the_settings_title_and_a_resize_re_lays_the_page()
+    {
+        WindowDisplay.Require();
+        ClientWindow.Require();
+
+        var shot = data.Combine("resized.png");
+        using var client = Start("--screenshot", shot, "--frames", "90");
+        client.WaitForLine("First frame drawn");
+        Assert.Equal(ClientSettings.Load().Title, ClientWindow.Title(client.Id));
+        ClientWindow.Resize(client.Id, 800, 600);
+        Assert.Equal(0, client.WaitForExit());
+
+        // The page is scaled to the new size (by about 0.72 from its 1280x720) around the new centre: Agree's left part
+        // near (400 - 250 x 0.72 - 60, 300 + 120 x 0.72).
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((800, 600), (image.Width, image.Height));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        AssertPixel(shot, 160, 387, dark: false, "the Agree button at the centre of the resized window");
+        AssertPixel(shot, 390, 480, dark: true, "where the Agree button was before the resize");
     }
 
     public void Dispose()

@@ -3,8 +3,8 @@ using System.Globalization;
 
 namespace Vantor.Corvale.Client.Tests;
 
-/// <summary>Real pointer input into another process's window on the test display, through xdotool.</summary>
-internal static class WindowPointer
+/// <summary>Another process's window on the test display, seen and driven through xdotool: real pointer input, its title, its size.</summary>
+internal static class ClientWindow
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
@@ -24,9 +24,14 @@ internal static class WindowPointer
     public static void Click(int pid, int x, int y)
     {
         // Press and release are apart by a few frames: a press released within one frame is never seen as a click.
-        var window = Run("search", "--sync", "--pid", Text(pid)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Run("mousemove", "--window", window, Text(x), Text(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+        Run("mousemove", "--window", Window(pid), Text(x), Text(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
     }
+
+    public static string Title(int pid) => Run("getwindowname", Window(pid)).TrimEnd('\n');
+
+    public static void Resize(int pid, int width, int height) => Run("windowsize", Window(pid), Text(width), Text(height));
+
+    private static string Window(int pid) => Run("search", "--sync", "--pid", Text(pid)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
