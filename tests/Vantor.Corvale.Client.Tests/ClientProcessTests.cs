@@ -90,8 +90,11 @@ public sealed class ClientProcessTests : IDisposable
 
         // No --server: the client serves the sample game itself.
         var shot = data.Combine("greet.png");
-        using var client = ChildProcess.Start(Program, ["--data-dir", data.Path, "--screenshot", shot, "--frames", "240"]);
+        using var client = ChildProcess.Start(Program, ["--data-dir", data.Path, "--screenshot", shot, "--frames", "600"]);
         client.WaitForLine("Launched: frame");
+
+        // The game script opens the page once launched; its template loads in the frames after that.
+        Thread.Sleep(1500);
         ClientWindow.Click(client.Id, 900, 590);
         Assert.Equal(0, client.WaitForExit());
         Assert.True(AnyLight(shot), "the reply label shows the server's answer");

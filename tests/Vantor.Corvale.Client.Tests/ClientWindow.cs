@@ -23,8 +23,10 @@ internal static class ClientWindow
     /// <summary>Presses and releases the left button at (x, y) of the window of process <paramref name="pid"/>.</summary>
     public static void Click(int pid, int x, int y)
     {
-        // Press and release are apart by a few frames: a press released within one frame is never seen as a click.
-        Run("mousemove", "--window", Window(pid), Text(x), Text(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+        // Other tests' windows may share the display: ours goes on top first, so the click lands in it. Press and
+        // release are apart by a few frames: a press released within one frame is never seen as a click.
+        var window = Window(pid);
+        Run("windowraise", window, "mousemove", "--window", window, Text(x), Text(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
     }
 
     public static string Title(int pid) => Run("getwindowname", Window(pid)).TrimEnd('\n');
