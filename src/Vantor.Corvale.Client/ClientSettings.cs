@@ -19,6 +19,11 @@ public sealed class ClientSettings
 
     public int Height { get; set; } = 720;
 
+    /// <summary>The window's icon: a PNG in the content folder; empty keeps the system's.</summary>
+    public string Icon { get; set; } = "";
+
+    public bool Resizable { get; set; } = true;
+
     /// <summary>The game server's host; empty starts the embedded sample server.</summary>
     public string ServerHost { get; set; } = "";
 

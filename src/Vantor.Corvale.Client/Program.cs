@@ -104,6 +104,8 @@ using var window = new WindowHost(new WindowOptions
     Title = settings.Title,
     Width = settings.Width,
     Height = settings.Height,
+    Resizable = settings.Resizable,
+    IconFile = settings.Icon.Length == 0 ? null : Path.Combine(contentRoot, settings.Icon),
     Background = new Vantor.Corvale.Platform.Scene.Color(0.1f, 0.11f, 0.16f),
     FirstScene = firstScene,
     SceneContext = context,

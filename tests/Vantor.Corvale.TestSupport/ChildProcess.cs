@@ -107,6 +107,8 @@ public sealed partial class ChildProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    public int Id => process.Id;
+
     /// <summary>Sends a POSIX signal (SIGINT, SIGTERM) to the program.</summary>
     public void Signal(PosixSignal signal)
     {

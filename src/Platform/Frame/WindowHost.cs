@@ -38,11 +38,18 @@ public sealed class WindowHost : IDisposable
 
         GraphicsLibraries.KeepLoaded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (options.Resizable)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        }
+
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened.");
         }
+
+        SetIcon(options.IconFile);
 
         try
         {
@@ -98,4 +105,24 @@ public sealed class WindowHost : IDisposable
     public void Dispose() => engine?.Dispose();
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    // The window keeps its own copy of the pixels, so the image is released at once.
+    private static void SetIcon(string? file)
+    {
+        if (file is null)
+        {
+            return;
+        }
+
+        var image = File.Exists(file) ? Raylib.LoadImage(file) : default;
+        if (!Raylib.IsImageValid(image))
+        {
+            EngineConsole.LogWarning("The window icon \"" + file + "\" could not be read; the window keeps the system's icon.");
+            return;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 }

@@ -15,6 +15,12 @@ public sealed class WindowOptions
     /// <summary>Frames per second to aim for; 0 runs unbounded.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Whether the player may resize the window; the canvases follow its size each frame.</summary>
+    public bool Resizable { get; init; }
+
+    /// <summary>An image file (PNG) shown as the window's icon; none keeps the system's.</summary>
+    public string? IconFile { get; init; }
+
     public Color Background { get; init; } = Color.Black;
 
     public IReadOnlyList<Assembly> StartupAssemblies { get; init; } = [];

@@ -4,14 +4,15 @@ namespace Vantor.Corvale.Client;
 
 /// <summary>
 /// The sample game's server, run in-process on a free loopback port when no game server is configured: it
-/// authenticates anyone, and pushes the time, a list of heroes and, a few seconds in, a tip.
+/// authenticates anyone, answers the Greet button's request, and pushes the time, a list of heroes and, a few seconds in, a tip.
 /// </summary>
 public static class EmbeddedGameServer
 {
     public static GameTestServer Start()
     {
         var server = GameTestServer.Start();
-        server.Handlers["greet"] = _ => ServerReply.With("你好，英雄！ Hello, hero!");
+        // The sample page's Greet button: a request whose reply is a yes.
+        server.Handlers["greet"] = _ => ServerReply.With(true);
 
         // Thread boundary: connections are reported on a socket thread; the pushes go out from the thread pool.
         server.ClientConnected += connection => _ = PushSampleData(connection);
@@ -27,7 +28,7 @@ public static class EmbeddedGameServer
             await connection.PushAsync("dbase_update", new Dictionary<string, object?>
             {
                 ["Heroes"] = Envelope.List(Hero("Mira"), Hero("Ode"), Hero("凌风")),
-                ["Hero"] = new Dictionary<string, object?> { ["gold"] = 1234567, ["rest"] = 300, ["xp"] = 3, ["xpMax"] = 4, ["icon"] = "star" },
+                ["Hero"] = new Dictionary<string, object?> { ["gold"] = 1234567, ["rest"] = 300, ["xp"] = 3, ["xpMax"] = 4, ["icon"] = "star", ["status"] = "经验 ${!.Hero.xp}/${!.Hero.xpMax} · ${!.Server.motd}" },
             }).ConfigureAwait(false);
             await connection.SendBodyAsync(Envelope.TimeMsg(1, Envelope.DbaseUpdate(new Dictionary<string, object?> { ["Server"] = new Dictionary<string, object?> { ["motd"] = "欢迎 · Welcome" } }))).ConfigureAwait(false);
             await Task.Delay(3000).ConfigureAwait(false);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantor.Corvale.Common;
 using Vantor.Corvale.Platform;
 using Vantor.Corvale.Platform.Frame;
@@ -42,6 +43,8 @@ public sealed class Startup : Component
             await bootstrap.LoadAllGameLuas();
             await Bootstrap.SetLaunchProgress(100);
             Singleton<DBase>.Instance.Set(LaunchedPath, true);
+            EngineConsole.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Launched: frame {FrameTime.FrameCount}, {ClientFrames.SinceProcessStart()} ms after the process started, working set {Environment.WorkingSet / (1024 * 1024)} MB"));
         }
         catch (Exception e)
         {

@@ -2,6 +2,7 @@ using Vantor.Corvale.Common;
 using Vantor.Corvale.Engine.DataBinding.UI;
 using Vantor.Corvale.Engine.UI.Extension;
 using Vantor.Corvale.Gameplay;
+using Vantor.Corvale.Platform.Animation;
 using Vantor.Corvale.Platform.Assets;
 using Vantor.Corvale.Platform.Serialization;
 using Vantor.Corvale.Platform.UI;
@@ -32,15 +33,17 @@ public sealed class HeroesPageTests : PageTest
     [Fact]
     public void Pushed_heroes_show_as_rows_with_their_names_and_a_shorter_list_hides_the_rest()
     {
-        var assets = new AssetSystem(SampleContent.Root(), UIRegistration.RegisterAssetTypes(new AssetTypeRegistry()), Cache.Path) { ExceptionHandler = (_, e) => Failures.Add(e) };
+        var assets = new AssetSystem(SampleContent.Root(), AnimationTypes.Register(UIRegistration.RegisterAssetTypes(new AssetTypeRegistry())), Cache.Path) { ExceptionHandler = (_, e) => Failures.Add(e) };
         AssetSystem.Current = assets;
-        SceneLoadContext.Default = new SceneLoadContext(Types(new SceneTypeRegistry()), new CatalogueSceneAssets(assets));
+        // The sample page has a Lua-operated button and animated tips.
+        SceneLoadContext.Default = new SceneLoadContext(AnimationTypes.Register(LuaSceneTypes.Register(Types(new SceneTypeRegistry()))), new CatalogueSceneAssets(assets));
         AsMainThread();
         OnlineServer.Game.Host = "127.0.0.1";
         OnlineServer.Game.Port = server.Port;
         OnlineServer.Game.Connect();
         Assert.True(StepUntil(() => OnlineServer.Game.Connected && server.Latest is not null), "no connection");
-        var page = Open("heroes")!;
+        var page = Open("heroes");
+        Assert.True(page is not null, string.Join("\n", Failures));
         var list = page.SceneObject.GetChild(1).GetComponent<ListItemCountBinding>()!;
 
         _ = server.Latest!.PushAsync("dbase_update", new Dictionary<string, object?>
