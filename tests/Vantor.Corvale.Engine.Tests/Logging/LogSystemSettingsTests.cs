@@ -40,6 +40,8 @@ public sealed class LogSystemSettingsTests : IDisposable
         Assert.Same(EngineOutput.Instance, Log.Outputs[0]);
         var file = Assert.IsType<FileOutput>(Log.Outputs[1]);
         Assert.Equal(2, Log.Outputs.Count);
+        // The writer thread names the file once it has opened it.
+        Assert.True(SpinWait.SpinUntil(() => file.FilePath is not null, 5000), "the log file was not opened");
         Assert.StartsWith(Path.Combine(data.Path, "log_"), file.FilePath);
     }
 
