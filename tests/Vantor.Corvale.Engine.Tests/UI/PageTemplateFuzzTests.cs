@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Vantor.Corvale.Common;
+using Vantor.Corvale.Platform.Animation;
+using Vantor.Corvale.Platform.Serialization;
 using Vantor.Corvale.TestServer;
 
 namespace Vantor.Corvale.Engine.Tests.UI;
@@ -44,6 +46,8 @@ public sealed class PageTemplateFuzzTests : PageTest
             AddTemplate("m" + i, cases[i]);
         }
         Start();
+        // The page has a Lua-operated button and animated tips.
+        AnimationTypes.Register(LuaSceneTypes.Register(SceneLoadContext.Default.Types));
         Pages.Init();
 
         var escaped = new List<string>();
