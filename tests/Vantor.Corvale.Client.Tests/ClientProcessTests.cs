@@ -14,6 +14,9 @@ public sealed class ClientProcessTests : IDisposable
     private readonly TempFolder data = new();
     private readonly GameTestServer server = GameTestServer.Start();
 
+    // Windows that other test processes open on the shared display could cover the client's and take its clicks.
+    private readonly PrivateDisplay display = PrivateDisplay.Start();
+
     public ClientProcessTests()
     {
         server.ClientConnected += c => _ = c.PushAsync("dbase_update", new Dictionary<string, object?>
@@ -38,7 +41,7 @@ public sealed class ClientProcessTests : IDisposable
         {
             client.WaitForLine("First frame drawn");
             Assert.Empty(server.Connections);
-            ClientWindow.Click(client.Id, 390, 480);
+            ClientWindow.Click(display.Name, client.Id, 390, 480);
             Assert.Equal(0, client.WaitForExit());
             client.WaitForLine("Launched: frame");
         }
@@ -69,7 +72,7 @@ public sealed class ClientProcessTests : IDisposable
         using (var client = Start())
         {
             client.WaitForLine("First frame drawn");
-            ClientWindow.Click(client.Id, 640, 480);
+            ClientWindow.Click(display.Name, client.Id, 640, 480);
             Assert.Equal(0, client.WaitForExit());
             Assert.DoesNotContain("Launched: frame", client.Output, StringComparison.Ordinal);
         }
@@ -90,12 +93,12 @@ public sealed class ClientProcessTests : IDisposable
 
         // No --server: the client serves the sample game itself.
         var shot = data.Combine("greet.png");
-        using var client = ChildProcess.Start(Program, ["--data-dir", data.Path, "--screenshot", shot, "--frames", "600"]);
+        using var client = ChildProcess.Start(Program, ["--data-dir", data.Path, "--screenshot", shot, "--frames", "600"], display.Environment);
         client.WaitForLine("Launched: frame");
 
         // The game script opens the page once launched; its template loads in the frames after that.
         Thread.Sleep(1500);
-        ClientWindow.Click(client.Id, 900, 590);
+        ClientWindow.Click(display.Name, client.Id, 900, 590);
         Assert.Equal(0, client.WaitForExit());
         Assert.True(AnyLight(shot), "the reply label shows the server's answer");
     }
@@ -109,8 +112,8 @@ public sealed class ClientProcessTests : IDisposable
         var shot = data.Combine("resized.png");
         using var client = Start("--screenshot", shot, "--frames", "90");
         client.WaitForLine("First frame drawn");
-        Assert.Equal(ClientSettings.Load().Title, ClientWindow.Title(client.Id));
-        ClientWindow.Resize(client.Id, 800, 600);
+        Assert.Equal(ClientSettings.Load().Title, ClientWindow.Title(display.Name, client.Id));
+        ClientWindow.Resize(display.Name, client.Id, 800, 600);
         Assert.Equal(0, client.WaitForExit());
 
         // The page is scaled to the new size (by about 0.72 from its 1280x720) around the new centre: Agree's left part
@@ -132,11 +135,12 @@ public sealed class ClientProcessTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
+        display.Dispose();
         data.Dispose();
     }
 
     private ChildProcess Start(params string[] args) =>
-        ChildProcess.Start(Program, ["--data-dir", data.Path, "--server", "127.0.0.1:" + server.Port.ToString(CultureInfo.InvariantCulture), .. args]);
+        ChildProcess.Start(Program, ["--data-dir", data.Path, "--server", "127.0.0.1:" + server.Port.ToString(CultureInfo.InvariantCulture), .. args], display.Environment);
 
     // The client still has its log open for writing.
     private static string ReadShared(string file)
@@ -150,7 +154,7 @@ public sealed class ClientProcessTests : IDisposable
     {
         var shot = data.Combine(screenshot);
         var (code, output, errors) = ChildProcess.Run(Program, ["--data-dir", data.Path, "--server", "127.0.0.1:" + server.Port.ToString(CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+            "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)], display.Environment);
         Assert.True(code == 0, output + errors);
         Assert.True(File.Exists(shot), output + errors);
         return shot;

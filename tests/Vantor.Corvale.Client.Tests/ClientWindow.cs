@@ -21,25 +21,31 @@ internal static class ClientWindow
     }
 
     /// <summary>Presses and releases the left button at (x, y) of the window of process <paramref name="pid"/>.</summary>
-    public static void Click(int pid, int x, int y)
+    public static void Click(string? display, int pid, int x, int y)
     {
         // Other tests' windows may share the display: ours goes on top first, so the click lands in it. Press and
         // release are apart by a few frames: a press released within one frame is never seen as a click.
-        var window = Window(pid);
-        Run("windowraise", window, "mousemove", "--window", window, Text(x), Text(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+        var window = Window(display, pid);
+        Run(display, "windowraise", window, "mousemove", "--window", window, Text(x), Text(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
     }
 
-    public static string Title(int pid) => Run("getwindowname", Window(pid)).TrimEnd('\n');
+    public static string Title(string? display, int pid) => Run(display, "getwindowname", Window(display, pid)).TrimEnd('\n');
 
-    public static void Resize(int pid, int width, int height) => Run("windowsize", Window(pid), Text(width), Text(height));
+    public static void Resize(string? display, int pid, int width, int height) => Run(display, "windowsize", Window(display, pid), Text(width), Text(height));
 
-    private static string Window(int pid) => Run("search", "--sync", "--pid", Text(pid)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    private static string Window(string? display, int pid) => Run(display, "search", "--sync", "--pid", Text(pid)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string Run(params string[] args)
+    /// <summary>Runs xdotool on <paramref name="display"/>, or on the test's own display when it is null.</summary>
+    private static string Run(string? display, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -133,7 +133,7 @@ public sealed partial class ChildProcess : IDisposable
     }
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static partial int Kill(int pid, int signal);
+    internal static partial int Kill(int pid, int signal);
 
     private static void Append(StringBuilder text, string? line)
     {
