@@ -27,7 +27,7 @@ if (options.Help)
 
 if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
 {
-    return DisplayCheck.Refuse(Program, noDisplay);
+    return DisplayCheck.Refuse(Program, noDisplay, "--headless");
 }
 
 AppEnvironment.DataDirectoryOverride = options.DataDirectory;

@@ -52,4 +52,16 @@ public sealed class ClientOptionsTests
         Assert.Equal(code, exit);
         Assert.Contains(shown, output + errors, StringComparison.Ordinal);
     }
+
+    [SkippableFact]
+    public void Without_a_display_the_program_says_why_and_suggests_running_headless()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display is a server only on Linux");
+
+        var (exit, _, errors) = ChildProcess.Run("Vantor.Corvale.Client", [], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, exit);
+        Assert.Contains("cannot open a window", errors, StringComparison.Ordinal);
+        Assert.Contains("--headless", errors, StringComparison.Ordinal);
+    }
 }

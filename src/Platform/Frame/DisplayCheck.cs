@@ -32,11 +32,16 @@ public static class DisplayCheck
         return XDisplayProblem(display);
     }
 
-    /// <summary>The message and exit code of a program that cannot open its window.</summary>
-    public static int Refuse(string program, string problem)
+    /// <summary>
+    /// The message and exit code of a program that cannot open its window; <paramref name="headlessOption"/> names the
+    /// program's option for running without one, if it has one.
+    /// </summary>
+    public static int Refuse(string program, string problem, string? headlessOption = null)
     {
         Console.Error.WriteLine(program + ": cannot open a window: " + problem + ".");
-        Console.Error.WriteLine("Run it in a desktop session, or under a virtual display (xvfb-run -a ...).");
+        Console.Error.WriteLine(headlessOption is null
+            ? "Run it in a desktop session, or under a virtual display (xvfb-run -a ...)."
+            : "Run it in a desktop session, under a virtual display (xvfb-run -a ...), or without a window (" + headlessOption + ").");
         return 1;
     }
 
