@@ -33,6 +33,28 @@ public class TreeNodeTests : TreeFixture
     }
 
     [Fact]
+    public void Lookup_AfterTheChildFoundLastWasPrunedAndMadeAgainElsewhere_FindsTheLiveChild()
+    {
+        var tree = Singleton<DBase>.Instance;
+        tree.Set(["a", "z"], 0L);
+        tree.Set(["c", "z"], 0L);
+        tree.Set(["a", "b"], 1L);
+        var released = Node("a", "b");
+        tree.Delete(["a", "b"]);
+        // The pool hands the released node back first: it becomes "c.b", under the same name.
+        tree.Set(["c", "b"], 2L);
+        Assert.Same(released, Root["c"]["b"]);
+        Assert.Null(Root["a"].QueryNode("b", false));
+        Assert.False(tree.Query<long>(["a", "b"], out _));
+        tree.Set(["a", "b"], 3L);
+        Assert.NotSame(released, Root["a"]["b"]);
+        Assert.True(tree.Query<long>(["a", "b"], out var ab) && ab == 3);
+        Assert.True(tree.Query<long>(["c", "b"], out var cb) && cb == 2);
+        // A name spelt by another text of the same characters finds the same child.
+        Assert.Same(Root["a"]["b"], Root["a"].QueryNode(new string("b".AsSpan()), false));
+    }
+
+    [Fact]
     public void ToString_IsTheDottedPath()
     {
         Assert.Equal("a", Node("a").ToString());
