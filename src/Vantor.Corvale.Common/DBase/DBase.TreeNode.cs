@@ -37,6 +37,13 @@ public partial class DBase
         /// </summary>
         private TreeNode? lastChild;
 
+        /// <summary>
+        /// The sibling walked to right after this node last time: runs over siblings (a batch of writes, an update
+        /// of a record) tend to repeat their order, so the next one is found, and fetched ahead, without hashing.
+        /// A hint like <see cref="lastChild"/>, trusted only while that sibling is still there under its name.
+        /// </summary>
+        private TreeNode? nextWalked;
+
         private static int m_counter;
 
         public readonly int SeqID;
@@ -95,6 +102,7 @@ public partial class DBase
                 child.Retain();
             Clear();
             lastChild = null;
+            nextWalked = null;
             hasChildData = false;
             parent = null;
             m_name = null;
@@ -107,20 +115,35 @@ public partial class DBase
         {
             // A released child has no parent, and one made again here carries its new name.
             var last = lastChild;
-            if (last != null && last.parent == this && string.Equals(last.m_name, key))
-                return last;
+            if (last != null && last.parent == this)
+            {
+                if (string.Equals(last.m_name, key))
+                    return last;
+                var next = last.nextWalked;
+                if (next != null && next.parent == this && string.Equals(next.m_name, key))
+                {
+                    lastChild = next;
+                    // Along a run the walk before fetched the sibling after this one: fetch its value and its successor.
+                    if (next.nextWalked is { } after)
+                    {
+                        CachePrefetch.Object(after.data, 1);
+                        CachePrefetch.Object(after.nextWalked, NodeLines);
+                    }
+                    return next;
+                }
+            }
             if (!autoCreate)
             {
                 if (!TryGetValue(key, out var found))
                     return null;
-                lastChild = found;
+                Walked(last, found);
                 return found;
             }
             // One look-up finds the child or makes its place: imports create most of their nodes this way.
             ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(this, key, out var exists);
             if (exists)
             {
-                lastChild = slot;
+                Walked(last, slot!);
                 return slot;
             }
             TreeNode child;
@@ -139,8 +162,15 @@ public partial class DBase
             child.m_underlined = key.Length >= 2 && key[0] == '_' && key[1] == '_';
             child.m_depth = Depth + 1;
             slot = child;
-            lastChild = child;
+            Walked(last, child);
             return child;
+        }
+
+        private void Walked(TreeNode? last, TreeNode child)
+        {
+            if (last != null && last.parent == this)
+                last.nextWalked = child;
+            lastChild = child;
         }
 
         public TreeNode? QueryNode(ReadOnlySpan<string> path, bool autoCreate)
