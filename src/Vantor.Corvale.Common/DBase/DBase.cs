@@ -209,15 +209,19 @@ public partial class DBase : Singleton<DBase>
     /// <summary>Names of list elements from 1024 on, made once each as lists grow that long.</summary>
     private static readonly List<string> LongListNames = new();
 
+    /// <summary>How far past the longest list so far one name may reach and still be shared (the names between are made too).</summary>
+    private const int SharedNameReach = 65536;
+
     /// <summary>
     /// The name of list element index for the tree's own list work: shared texts also from 1024 on and no
-    /// out-of-range warning, so long lists neither allocate names nor flood the log on every rebuild.
+    /// out-of-range warning, so long lists neither allocate names nor flood the log on every rebuild. An index far
+    /// beyond every list so far (a hostile "Count" or space) gets a name of its own instead of filling the gap.
     /// </summary>
     internal static string ElementName(int index)
     {
         if ((uint)index < IndexPathCount)
             return IndexPathString[index];
-        if (index > TreeNode.ListData.MaxIndex)
+        if (index < 0 || index - IndexPathCount - LongListNames.Count >= SharedNameReach)
             return index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         while (LongListNames.Count <= index - IndexPathCount)
             LongListNames.Add((LongListNames.Count + IndexPathCount).ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -268,6 +268,20 @@ public class ListTests : TreeFixture
         Assert.Equal(["0"], Find("view")!.Values.Where(c => c.Data != null && c.name != "Count").Select(c => c.name));
     }
 
+    [Theory]
+    [InlineData(ListData.MaxIndex + 1, true)]
+    [InlineData(ListData.MaxIndex + 9_000, true)]
+    [InlineData(int.MaxValue, false)]
+    public void ElementNamesOfLongLists_AreSharedUnlessFarBeyondEveryList(int index, bool shared)
+    {
+        // A list as long as the highest index: names up to it and a reach beyond are shared from then on.
+        DBase.ElementName(ListData.MaxIndex + 1);
+        var text = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var name = DBase.ElementName(index);
+        Assert.Equal(text, name);
+        Assert.Equal(shared, ReferenceEquals(name, DBase.ElementName(index)));
+    }
+
     [Fact]
     public void AReplacedList_StopsWatchingTheFields()
     {
