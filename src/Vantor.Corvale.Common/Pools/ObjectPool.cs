@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Vantor.Corvale.Common;
 
 namespace Orv.CommonUtils;
 
@@ -42,7 +43,7 @@ public class ObjectPool<T> : IObjectPool<T>
         // Requests come in runs (a batch of writes), and a large pool's items have long left the caches.
         if (_count > 0)
         {
-            Vantor.Corvale.Common.CachePrefetch.Object(_cache[_count - 1].Item, 1);
+            CachePrefetch.Object(_cache[_count - 1].Item, 1);
         }
 
         if (_cacheSet == null)
