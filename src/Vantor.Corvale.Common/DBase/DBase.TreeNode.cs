@@ -82,8 +82,6 @@ public partial class DBase
         /// <summary>Drops subscribers (without callbacks), the value and the whole subtree.</summary>
         public virtual void Reset()
         {
-            // A released node leaves the change cache: its pre-batch value belongs to the place it leaves.
-            DiscardCacheEntries(this);
             dataSubscriber?.Retain();
             dataSubscriber = null;
             existenceSubscriber?.Retain();
@@ -101,6 +99,9 @@ public partial class DBase
             foreach (var child in Values)
                 child.Retain();
             Clear();
+            // A released node leaves the change cache, last, as releasing its value may have entered it again: its
+            // pre-batch value belongs to the place it leaves.
+            DiscardCacheEntries(this);
             lastChild = null;
             nextWalked = null;
             hasChildData = false;
