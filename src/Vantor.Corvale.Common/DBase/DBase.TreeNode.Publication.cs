@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -69,6 +70,39 @@ public partial class DBase
                     return;
             }
             PublishAllUpdates();
+        }
+
+        /// <summary>
+        /// A published write of a plain value over an announced plain value of its type, with nothing else pending and
+        /// no internal callback on the node (links, list views and the mirror have them), changes the value where it
+        /// is and tells the subscribers at once: no new value object, no change-cache entry, no pass. False when the
+        /// write needs the general path.
+        /// </summary>
+        internal bool TryReplaceInPlace<T>(T value)
+        {
+            if (!typeof(T).IsValueType || data == null || data.GetType() != typeof(NodeData<T>) || published != 2
+                || m_depth <= 0 || DeferredPublish || publishing || CachedNodeData.Count != 0
+                || CachedNodeHasChildData.Count != 0 || NodeData.AllDirtyDataQueue.Count != 0
+                || (existenceSubscriber != null && existenceSubscriber.callbacks0.Count != 0))
+                return false;
+            var current = Unsafe.As<NodeData<T>>(data);
+            if (NodeData<T>.ValueEquals(current.Value, value))
+                return true;
+            current.Value = value;
+            PublishCalled = false;
+            publishing = true;
+            try
+            {
+                ExecuteDataPublish(DataExistence.Updated);
+            }
+            finally
+            {
+                publishing = false;
+            }
+            // Whatever the callbacks wrote is published as usual.
+            if (CachedNodeData.Count != 0 || CachedNodeHasChildData.Count != 0 || NodeData.AllDirtyDataQueue.Count != 0)
+                PublishAllUpdates();
+            return true;
         }
 
         public static bool EnableDeferredPublish(bool enable)

@@ -66,6 +66,8 @@ public partial class DBase : Singleton<DBase>
     public void Set<T>(ReadOnlySpan<string> path, T value)
     {
         var node = treeRoot.EnsureNode(path);
+        if (node.TryReplaceInPlace(value))
+            return;
         node.SetData(value);
         TreeNode.PublishWrite(node);
     }

@@ -204,6 +204,34 @@ public class PublicationTests : TreeFixture
         Assert.Equal([6L], values);
     }
 
+    /// <summary>
+    /// A published write over a value already announced is told at once, with the new value, and so is what its
+    /// callbacks write; an equal value tells nobody.
+    /// </summary>
+    [Fact]
+    public void AWriteOverAnAnnouncedValue_IsToldAtOnce_AndSoIsWhatItsCallbacksWrite()
+    {
+        Db.Set(["a"], 1L);
+        Db.Set(["b"], 1L);
+        var heard = new List<string>();
+        Db.SubscribeData<long>(["a"], (v, exists) =>
+        {
+            heard.Add("a=" + v + (exists ? "" : "?"));
+            Db.Set(["b"], v * 10);
+        });
+        Db.SubscribeExistence(["a"], e => heard.Add("a:" + e));
+        Db.SubscribeData<long>(["b"], (v, _) => heard.Add("b=" + v));
+        heard.Clear();
+        Db.Set(["a"], 2L);
+        // What a callback writes waits for the running publication to end.
+        Assert.Equal(["a=2", "a:Updated", "b=20"], heard);
+        heard.Clear();
+        Db.Set(["a"], 2L);
+        Assert.Empty(heard);
+        Assert.True(Db.Query<long>(["b"], out var b) && b == 20);
+        Assert.Empty(CachedNodeData);
+    }
+
     [Fact]
     public void TheSortLog_IsCapped()
     {
