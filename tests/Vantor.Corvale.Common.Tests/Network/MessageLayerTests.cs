@@ -51,6 +51,32 @@ public sealed class MessageLayerTests : LayerFixture
         Assert.Equal([registered + ":1", other + ":2"], calls);
     }
 
+    // The short head is read apart from the others: every head form of the same envelope reaches the same handler.
+    [Theory]
+    [InlineData("92A5677265657407")] // short array, short name
+    [InlineData("DC0002A5677265657407")] // 16-bit array header
+    [InlineData("92D905677265657407")] // 8-bit string header
+    [InlineData("92DA0005677265657407")] // 16-bit string header
+    [InlineData("DD00000002DB00000005677265657407")] // 32-bit headers
+    public void Every_head_form_reaches_the_handler(string envelope)
+    {
+        Handle("greet");
+        Server.OnMessageProcess(Convert.FromHexString(envelope));
+
+        Assert.Equal(["greet:7"], calls);
+    }
+
+    // Counted by the warning each run of the handler gives for a body it cannot read.
+    [Fact]
+    public void A_type_registered_by_its_wire_name_and_again_by_name_runs_once()
+    {
+        Server.RegisterMessageType<SyncServerTime>();
+        Server.RegisterMessageType<SyncServerTime>("sync_time");
+        Server.OnMessageProcess(Envelope.Of("sync_time", "not a time"));
+
+        Assert.Single(Recorded.Entries, e => e.Message.StartsWith("Message SyncServerTime could not be read", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_name_of_two_hundred_bytes_is_dispatched()
     {
