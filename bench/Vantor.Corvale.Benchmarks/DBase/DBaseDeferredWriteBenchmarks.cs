@@ -6,7 +6,9 @@ namespace Vantor.Corvale.Benchmarks.DataTree;
 /// <summary>
 /// A batch of writes under deferred publication, then its one publication; each operation is the whole batch,
 /// so the allocation column is per publication. One node in a hundred has an existence subscriber; the batch
-/// fails when a subscriber missed its update or the change cache is left with entries.
+/// fails when a subscriber missed its update or the change cache is left with entries. The anchor finds the same
+/// nodes by the same names and changes each value in place, publishing nothing: what the tree's size costs a walk
+/// by path on this machine before any write work.
 /// </summary>
 [MemoryDiagnoser]
 public class DBaseDeferredWriteBenchmarks
@@ -36,6 +38,20 @@ public class DBaseDeferredWriteBenchmarks
         for (var i = 0; i < Writes / 100; i++)
             db.SubscribeExistence(paths[i * 100], e => updated += e == Common.DBase.DataExistence.Updated ? 1 : 0);
         WriteAndPublish();
+    }
+
+    [Benchmark(Baseline = true)]
+    public long BareWalk()
+    {
+        value++;
+        var root = db.Root;
+        for (var i = 0; i < Writes; i++)
+        {
+            if (root.QueryNode(paths[i], false)?.Data is not Common.DBase.TreeNode.NodeData<long> data)
+                throw new InvalidOperationException($"{string.Join(".", paths[i])} holds no number");
+            data.Value = value;
+        }
+        return value;
     }
 
     [Benchmark]

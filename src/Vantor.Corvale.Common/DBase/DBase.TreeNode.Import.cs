@@ -255,6 +255,8 @@ public partial class DBase
             var old = data;
             old?.Stash();
             data = newData;
+            if (HasCachedData || HasCachedChildData)
+                CountIfLink(newData);
             newData.Commit();
             for (var n = parent; n != null && !n.hasChildData; n = n.parent)
             {

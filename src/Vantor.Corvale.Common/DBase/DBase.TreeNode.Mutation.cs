@@ -20,11 +20,26 @@ public partial class DBase
 
         private bool HasCachedChildData => cachedChildDataSlot != 0;
 
+        /// <summary>
+        /// Links held by nodes with a change-cache entry, counted since both sets were last empty (a link that left
+        /// again still counts): while there is any, a pass is ordered from its nodes, not from its slots.
+        /// </summary>
+        private static int cachedLinks;
+
+        private void CountIfLink(NodeData? value)
+        {
+            if (value is LinkData)
+                cachedLinks++;
+        }
+
         /// <summary>Enters or replaces this node's pre-batch value.</summary>
         private void SetCachedData(NodeData? before)
         {
             if (cachedDataSlot == 0)
+            {
                 cachedDataSlot = CachedNodeData.Add(this) + 1;
+                CountIfLink(data);
+            }
             cachedData = before;
         }
 
@@ -107,6 +122,7 @@ public partial class DBase
             }
 
             data = newData;
+            CountIfLink(newData);
             if (newData == null)
                 TryUpdateHasChildDataTo(false);
             parent?.TryUpdateHasChildDataTo(newData != null);
@@ -162,7 +178,10 @@ public partial class DBase
         public virtual void SetNodeChildDataWithoutPublish(bool has)
         {
             if (cachedChildDataSlot == 0)
+            {
                 cachedChildDataSlot = CachedNodeHasChildData.Add(this) + 1;
+                CountIfLink(data);
+            }
             cachedHasChildData = hasChildData;
             hasChildData = has;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vantor.Corvale.Common;
@@ -113,6 +114,7 @@ public partial class DBase
                     }
                     for (var i = 0; i < n && i < PublishingNode.Count; i++)
                     {
+                        PrefetchAhead(i);
                         var node = PublishingNode[i];
                         if (node.Depth <= 0)
                         {
@@ -151,33 +153,66 @@ public partial class DBase
             }
         }
 
+        /// <summary>Nodes asked for this many turns ahead, their values half as many: enough to cover a fetch from memory.</summary>
+        private const int PrefetchDistance = 16;
+
+        /// <summary>A large pass visits nodes spread over the heap: fetch the nodes, then their values, ahead of their turn.</summary>
+        private static void PrefetchAhead(int i)
+        {
+            var count = PublishingNode.Count;
+            if (count < 2 * PrefetchDistance)
+                return;
+            if (i + PrefetchDistance < count)
+                CachePrefetch.Object(PublishingNode[i + PrefetchDistance], NodeLines);
+            if (i + (PrefetchDistance / 2) < count)
+            {
+                var next = PublishingNode[i + (PrefetchDistance / 2)];
+                CachePrefetch.Object(next.data, 1);
+                CachePrefetch.Object(next.cachedData, 1);
+            }
+        }
+
         public static int PreparePublishingNodes()
         {
             NodeData.ProcessDirtyData();
             if (CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0)
+            {
+                cachedLinks = 0;
                 return 0;
+            }
             var size = CachedNodeData.Count + CachedNodeHasChildData.Count;
             cachePeak = Math.Max(cachePeak, size);
-            PublishingNode.EnsureCapacity(size);
-            EnsureOrderScratch(size);
-            for (var i = 0; i < CachedNodeHasChildData.Used; i++)
+            // Filled through a span: a store into the list's array checks the node's type, a visit to every node.
+            var start = PublishingNode.Count;
+            EnsureOrderScratch(start + size);
+            CollectionsMarshal.SetCount(PublishingNode, start + size);
+            var pass = CollectionsMarshal.AsSpan(PublishingNode);
+            var count = start;
+            // Without links the order needs only what the slots keep, and without child-data entries no node is in
+            // both sets: a large pass is then collected without visiting its nodes.
+            var keyed = cachedLinks == 0;
+            var children = CachedNodeHasChildData;
+            for (var i = 0; i < children.Used; i++)
             {
-                if (CachedNodeHasChildData[i] is not { } node)
+                if (children[i] is not { } node)
                     continue;
-                if (node.Depth <= 0)
+                if (children.DepthAt(i) <= 0)
                     InvalidCachedNode.Add(node);
                 else
-                    AddToPass(node);
+                    AddToPass(pass, ref count, node, keyed, children.DepthAt(i), children.UnderlinedAt(i));
             }
-            for (var i = 0; i < CachedNodeData.Used; i++)
+            var values = CachedNodeData;
+            var both = children.Count > 0;
+            for (var i = 0; i < values.Used; i++)
             {
-                if (CachedNodeData[i] is not { } node)
+                if (values[i] is not { } node)
                     continue;
-                if (node.Depth <= 0)
+                if (values.DepthAt(i) <= 0)
                     InvalidCachedNode.Add(node);
-                else if (!node.HasCachedChildData)
-                    AddToPass(node);
+                else if (!both || !node.HasCachedChildData)
+                    AddToPass(pass, ref count, node, keyed, values.DepthAt(i), values.UnderlinedAt(i));
             }
+            CollectionsMarshal.SetCount(PublishingNode, count);
             if (InvalidCachedNode.Count > 0)
             {
                 foreach (var node in InvalidCachedNode)
@@ -317,6 +352,7 @@ public partial class DBase
                 CachedNodeHasChildData[i]?.TakeCachedChildData(out _);
             CachedNodeData.Clear();
             CachedNodeHasChildData.Clear();
+            cachedLinks = 0;
             NodeData.AllDirtyDataQueue.Clear();
             NodeData.AllDirtyData.Clear();
         }

@@ -25,6 +25,15 @@ public partial class DBase
                 Depth = node.m_depth;
                 Underlined = node.m_underlined;
             }
+
+            /// <summary>The key of a node known to hold no link.</summary>
+            public PublishKey(TreeNode node, int depth, bool underlined)
+            {
+                Node = node;
+                LinkTarget = null;
+                Depth = depth;
+                Underlined = underlined;
+            }
         }
     }
 }

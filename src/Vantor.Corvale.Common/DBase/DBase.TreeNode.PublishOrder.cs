@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vantor.Corvale.Common;
 
 public partial class DBase
@@ -54,8 +56,9 @@ public partial class DBase
                 }
             }
             var result = placed ? ordered : collected;
+            var pass = CollectionsMarshal.AsSpan(PublishingNode);
             for (var i = 0; i < count; i++)
-                PublishingNode[i] = result[i].Node;
+                pass[i] = result[i].Node;
             collected.Clear();
             ordered.Clear();
         }
@@ -71,17 +74,24 @@ public partial class DBase
         }
 
         /// <summary>
-        /// Adds a node to the pass being prepared, with its key taken while the node is at hand; a pass of one node,
-        /// which needs no ordering, takes no key.
+        /// Adds a node to the pass being prepared with its key: from its slot's depth and name when the pass holds
+        /// no link, else from the node while it is at hand (a pass of one node, which needs no ordering, then takes
+        /// no key).
         /// </summary>
-        private static void AddToPass(TreeNode node)
+        private static void AddToPass(Span<TreeNode> pass, ref int count, TreeNode node, bool keyed, int depth, bool underlined)
         {
-            var index = PublishingNode.Count;
-            if (index == 1)
-                collectedKeys[0] = new PublishKey(PublishingNode[0]);
-            if (index > 0)
-                collectedKeys[index] = new PublishKey(node);
-            PublishingNode.Add(node);
+            var index = count;
+            if (keyed)
+                collectedKeys[index] = new PublishKey(node, depth, underlined);
+            else
+            {
+                if (index == 1)
+                    collectedKeys[0] = new PublishKey(pass[0]);
+                if (index > 0)
+                    collectedKeys[index] = new PublishKey(node);
+            }
+            pass[index] = node;
+            count++;
         }
 
         private static bool IsInPass(TreeNode node)

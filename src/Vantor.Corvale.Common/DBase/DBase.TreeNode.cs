@@ -10,6 +10,9 @@ public partial class DBase
     /// </summary>
     public partial class TreeNode : Dictionary<string, TreeNode>, IPoolItem
     {
+        /// <summary>Cache lines a node's fields take (the children map's fields, then the node's own).</summary>
+        private const int NodeLines = 3;
+
         /// <summary>Deepest path a root walk can lease; deeper nodes answer the walk with false.</summary>
         private const int MaxRootWalkDepth = 128;
 
@@ -27,6 +30,19 @@ public partial class DBase
         protected internal SubscriberExistence? existenceSubscriber;
         protected internal SubscriberChildExistence? childExistenceSubscriber;
         protected internal SubscriberData? dataSubscriber;
+
+        /// <summary>
+        /// The child found last: writes come in runs to one place (a record's fields, an entry under its parent),
+        /// so most walks by name need no hashing. Trusted only while that child is still here under its name.
+        /// </summary>
+        private TreeNode? lastChild;
+
+        /// <summary>
+        /// The sibling walked to right after this node last time: runs over siblings (a batch of writes, an update
+        /// of a record) tend to repeat their order, so the next one is found, and fetched ahead, without hashing.
+        /// A hint like <see cref="lastChild"/>, trusted only while that sibling is still there under its name.
+        /// </summary>
+        private TreeNode? nextWalked;
 
         private static int m_counter;
 
@@ -66,6 +82,8 @@ public partial class DBase
         /// <summary>Drops subscribers (without callbacks), the value and the whole subtree.</summary>
         public virtual void Reset()
         {
+            // A released node leaves the change cache: its pre-batch value belongs to the place it leaves.
+            DiscardCacheEntries(this);
             dataSubscriber?.Retain();
             dataSubscriber = null;
             existenceSubscriber?.Retain();
@@ -83,6 +101,8 @@ public partial class DBase
             foreach (var child in Values)
                 child.Retain();
             Clear();
+            lastChild = null;
+            nextWalked = null;
             hasChildData = false;
             parent = null;
             m_name = null;
@@ -93,12 +113,39 @@ public partial class DBase
 
         public TreeNode? QueryNode(string key, bool autoCreate)
         {
+            // A released child has no parent, and one made again here carries its new name.
+            var last = lastChild;
+            if (last != null && last.parent == this)
+            {
+                if (string.Equals(last.m_name, key))
+                    return last;
+                var next = last.nextWalked;
+                if (next != null && next.parent == this && string.Equals(next.m_name, key))
+                {
+                    lastChild = next;
+                    // Along a run the walk before fetched the sibling after this one: fetch its value and its successor.
+                    if (next.nextWalked is { } after)
+                    {
+                        CachePrefetch.Object(after.data, 1);
+                        CachePrefetch.Object(after.nextWalked, NodeLines);
+                    }
+                    return next;
+                }
+            }
             if (!autoCreate)
-                return TryGetValue(key, out var found) ? found : null;
+            {
+                if (!TryGetValue(key, out var found))
+                    return null;
+                Walked(last, found);
+                return found;
+            }
             // One look-up finds the child or makes its place: imports create most of their nodes this way.
             ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(this, key, out var exists);
             if (exists)
+            {
+                Walked(last, slot!);
                 return slot;
+            }
             TreeNode child;
             try
             {
@@ -115,7 +162,15 @@ public partial class DBase
             child.m_underlined = key.Length >= 2 && key[0] == '_' && key[1] == '_';
             child.m_depth = Depth + 1;
             slot = child;
+            Walked(last, child);
             return child;
+        }
+
+        private void Walked(TreeNode? last, TreeNode child)
+        {
+            if (last != null && last.parent == this)
+                last.nextWalked = child;
+            lastChild = child;
         }
 
         public TreeNode? QueryNode(ReadOnlySpan<string> path, bool autoCreate)

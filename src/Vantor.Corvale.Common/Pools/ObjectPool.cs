@@ -7,12 +7,14 @@ namespace Orv.CommonUtils;
 public class ObjectPool<T> : IObjectPool<T>
     where T : class
 {
-    private readonly Stack<T> _cache = new();
+    /// <summary>The pooled items, last released on top; struct slots, so storing one needs no array-covariance check.</summary>
+    private Slot[] _cache = new Slot[16];
+    private int _count;
 
     /// <summary>Membership of items without their own flag; null when T carries one (<see cref="IPoolItem"/>).</summary>
     private readonly HashSet<T>? _cacheSet = typeof(IPoolItem).IsAssignableFrom(typeof(T)) ? null : new();
 
-    public virtual int Count => _cache.Count;
+    public virtual int Count => _count;
 
     /// <summary>The most recently released item.</summary>
     public virtual T Request()
@@ -28,9 +30,19 @@ public class ObjectPool<T> : IObjectPool<T>
     /// <summary>Takes the most recently released item, when there is one.</summary>
     protected bool TryTake([MaybeNullWhen(false)] out T item)
     {
-        if (!_cache.TryPop(out item))
+        if (_count == 0)
         {
+            item = null;
             return false;
+        }
+
+        ref var slot = ref _cache[--_count];
+        item = slot.Item!;
+        slot.Item = null;
+        // Requests come in runs (a batch of writes), and a large pool's items have long left the caches.
+        if (_count > 0)
+        {
+            Vantor.Corvale.Common.CachePrefetch.Object(_cache[_count - 1].Item, 1);
         }
 
         if (_cacheSet == null)
@@ -65,6 +77,16 @@ public class ObjectPool<T> : IObjectPool<T>
             throw new PoolException(PoolExceptionType.DuplicateRelease, typeof(T).Name + " released twice");
         }
 
-        _cache.Push(item);
+        if (_count == _cache.Length)
+        {
+            Array.Resize(ref _cache, _cache.Length * 2);
+        }
+
+        _cache[_count++].Item = item;
+    }
+
+    private struct Slot
+    {
+        public T? Item;
     }
 }

@@ -32,6 +32,35 @@ public class TreeNodeTests : TreeFixture
         Assert.Equal(id, a.SeqID);
     }
 
+    /// <summary>
+    /// Walks remember the child found last and the sibling walked to after each child; a released child that the
+    /// pool hands back under another parent, with the same name, must not be found through either.
+    /// </summary>
+    [Fact]
+    public void Lookup_AfterAChildWalkedToWasReleasedAndMadeAgainElsewhere_FindsTheLiveChild()
+    {
+        var tree = Singleton<DBase>.Instance;
+        tree.Set(["c", "z"], 0L);
+        tree.Set(["a", "z"], 0L);
+        tree.Set(["a", "b"], 1L);
+        var released = Node("a", "b");
+        tree.Delete(["a", "b"]);
+        tree.Set(["c", "b"], 2L);
+        Assert.Same(released, Root["c"]["b"]);
+        // "b" was the child found last, then the sibling walked to after "z".
+        Assert.Null(Root["a"].QueryNode("b", false));
+        Assert.NotNull(Root["a"].QueryNode("z", false));
+        Assert.Null(Root["a"].QueryNode("b", false));
+        tree.Set(["a", "b"], 3L);
+        Assert.NotSame(released, Root["a"]["b"]);
+        Assert.True(tree.Query<long>(["a", "b"], out var ab) && ab == 3);
+        Assert.True(tree.Query<long>(["c", "b"], out var cb) && cb == 2);
+        // A name spelt by another text of the same characters finds the same child, by either hint.
+        Assert.Same(Root["a"]["b"], Root["a"].QueryNode(new string("b".AsSpan()), false));
+        Assert.NotNull(Root["a"].QueryNode("z", false));
+        Assert.Same(Root["a"]["b"], Root["a"].QueryNode(new string("b".AsSpan()), false));
+    }
+
     [Fact]
     public void ToString_IsTheDottedPath()
     {
