@@ -146,14 +146,9 @@ public sealed partial class OnlineServer
     /// <summary>Reads and processes one pushed message; a payload of the wrong shape is the server's fault, logged and dropped.</summary>
     public static void DeserializeHandle<T>(ReadOnlyMemory<byte> payload) where T : IAutoProcessMessage
     {
-        T message;
-        try
+        if (!MessageFormatter<T>.TryDeserialize(payload, out var message, out var failure))
         {
-            message = MessageFormatter<T>.Deserialize(payload);
-        }
-        catch (MessagePackSerializationException e)
-        {
-            Log.Warning("OnlineServer", "Message {0} could not be read and was dropped: {1}", typeof(T).Name, (e.InnerException ?? e).Message);
+            Log.Warning("OnlineServer", "Message {0} could not be read and was dropped: {1}", typeof(T).Name, (failure.InnerException ?? failure).Message);
             return;
         }
         message.Process();

@@ -66,6 +66,23 @@ public sealed class MessageLayerTests : LayerFixture
         Assert.Equal(["greet:7"], calls);
     }
 
+    // A typed body of the wrong shape is dropped with what the library itself says of it.
+    [Theory]
+    [InlineData("91A474657874")] // a text for the time
+    [InlineData("C0")] // nil for the message
+    [InlineData("80")] // a map
+    [InlineData("91CB0000")] // the time cut short
+    public void A_typed_body_that_cannot_be_read_is_dropped_with_the_reason_the_library_gives(string payload)
+    {
+        var bytes = Convert.FromHexString(payload);
+        var refused = Assert.Throws<MessagePackSerializationException>(() => MessagePackSerializer.Deserialize<SyncServerTime>(bytes));
+        Server.RegisterMessageType<SyncServerTime>();
+        Server.OnMessageProcess((byte[])[0x92, 0xA9, .."sync_time"u8, .. bytes]);
+
+        var warning = Assert.Single(Recorded.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal($"Message SyncServerTime could not be read and was dropped: {(refused.InnerException ?? refused).Message}", warning.Message);
+    }
+
     // Counted by the warning each run of the handler gives for a body it cannot read.
     [Fact]
     public void A_type_registered_by_its_wire_name_and_again_by_name_runs_once()
