@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using MessagePack;
 using MessagePack.Formatters;
 
@@ -13,24 +14,40 @@ internal static class MessageFormatter<T>
 
     static Resolved? resolved;
 
-    public static T Deserialize(ReadOnlyMemory<byte> payload)
+    /// <summary>
+    /// Reads one message; false with what the library would report when the body cannot be read. One protected
+    /// region for the whole decode: a second one around it, in the caller, made every decode markedly slower.
+    /// </summary>
+    public static bool TryDeserialize(ReadOnlyMemory<byte> payload, [MaybeNullWhen(false)] out T value, [NotNullWhen(false)] out Exception? failure)
     {
-        var options = MessagePackSerializer.DefaultOptions;
-        // Compressed bodies are unpacked by the library's own path.
-        if (options.Compression != MessagePackCompression.None)
-            return MessagePackSerializer.Deserialize<T>(payload, options);
-        var current = resolved;
-        if (current == null || !ReferenceEquals(current.Options, options))
-            resolved = current = new Resolved(options, options.Resolver.GetFormatterWithVerify<T>());
-        var reader = new MessagePackReader(payload);
+        bool formatting = false;
         try
         {
-            return current.Formatter.Deserialize(ref reader, options);
+            var options = MessagePackSerializer.DefaultOptions;
+            // Compressed bodies are unpacked by the library's own path.
+            if (options.Compression != MessagePackCompression.None)
+            {
+                value = MessagePackSerializer.Deserialize<T>(payload, options);
+            }
+            else
+            {
+                var current = resolved;
+                if (current == null || !ReferenceEquals(current.Options, options))
+                    resolved = current = new Resolved(options, options.Resolver.GetFormatterWithVerify<T>());
+                var reader = new MessagePackReader(payload);
+                formatting = true;
+                value = current.Formatter.Deserialize(ref reader, options);
+            }
+            failure = null;
+            return true;
         }
-        catch (Exception e) when (e is not MessagePackSerializationException)
+        catch (Exception e) when (formatting || e is MessagePackSerializationException)
         {
-            // Reported as the library reports a failed decode.
-            throw new MessagePackSerializationException($"Failed to deserialize {typeof(T).FullName} value.", e);
+            // Whatever the formatter throws is a failed decode, as the library reports it.
+            failure = e as MessagePackSerializationException
+                ?? new MessagePackSerializationException($"Failed to deserialize {typeof(T).FullName} value.", e);
+            value = default;
+            return false;
         }
     }
 }

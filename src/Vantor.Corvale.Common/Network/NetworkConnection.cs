@@ -365,14 +365,28 @@ public sealed partial class NetworkConnection
             {
                 for (int at = 0; at < staged;)
                 {
-                    int length = (int)BinaryPrimitives.ReadUInt32BigEndian(frames.AsSpan(at + 6));
-                    var body = new ReadOnlyMemory<byte>(frames, at + HeaderSize, length);
-                    at += HeaderSize + length;
-                    if (!IsKeepAlive(body.Span))
-                        OnMessage.SafeInvoke(body);
-                    // A listener may have closed or reset this connection: its pass ends here.
-                    if (gen != generation)
-                        return;
+                    // One protected region for the run of frames, not a call per frame; a listener that throws is
+                    // logged as SafeInvoke logs it and the run goes on with the next frame.
+                    try
+                    {
+                        while (at < staged)
+                        {
+                            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(frames.AsSpan(at + 6));
+                            var body = new ReadOnlyMemory<byte>(frames, at + HeaderSize, length);
+                            at += HeaderSize + length;
+                            if (!IsKeepAlive(body.Span))
+                                OnMessage?.Invoke(body);
+                            // A listener may have closed or reset this connection: its pass ends here.
+                            if (gen != generation)
+                                return;
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, "SafeInvoke<T>() Exception");
+                        if (gen != generation)
+                            return;
+                    }
                 }
             }
         }
@@ -404,9 +418,11 @@ public sealed partial class NetworkConnection
         int staged = 0;
         lock (recvCache)
         {
-            while (recvCache.Available >= HeaderSize)
+            // The headers are read where they lie; the whole frames found then move out in one copy.
+            var held = recvCache.Held(0, recvCache.Available);
+            while (held.Length - staged >= HeaderSize)
             {
-                var header = recvCache.Held(0, HeaderSize);
+                var header = held.Slice(staged, HeaderSize);
                 ushort magic = BinaryPrimitives.ReadUInt16BigEndian(header);
                 uint length = BinaryPrimitives.ReadUInt32BigEndian(header[6..]);
                 if (magic != MAGIC_HEADER || length > MaxBodySize)
@@ -420,15 +436,17 @@ public sealed partial class NetworkConnection
                     break;
                 }
                 int frame = HeaderSize + (int)length;
-                if (recvCache.Available < frame || staged + frame > frames.Length)
+                if (held.Length - staged < frame || staged + frame > frames.Length)
                     break;
-                recvCache.TransferTo(frames.AsSpan(staged, frame));
                 staged += frame;
             }
             if (!bad)
             {
                 if (staged > 0)
+                {
+                    recvCache.TransferTo(frames.AsSpan(0, staged));
                     WakeReceiver();
+                }
                 return staged;
             }
         }

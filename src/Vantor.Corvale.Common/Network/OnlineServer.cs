@@ -136,22 +136,19 @@ public sealed partial class OnlineServer
         RegisterMessageHandle(GetMessageName<T>() ?? throw NoWireName<T>(), handler);
 
     public void RegisterMessageType<T>() where T : IAutoProcessMessage =>
-        RegisterMessageHandle(GetMessageName<T>() ?? throw NoWireName<T>(), DeserializeHandle<T>);
+        RegisterMessageType<T>(GetMessageName<T>() ?? throw NoWireName<T>());
 
+    // The lambda is one cached instance per type, so registering a type again still replaces it; unlike the static
+    // method itself it is called without the argument-shuffling stub of a static delegate.
     public void RegisterMessageType<T>(string name) where T : IAutoProcessMessage =>
-        RegisterMessageHandle(name, DeserializeHandle<T>);
+        RegisterMessageHandle(name, static payload => DeserializeHandle<T>(payload));
 
     /// <summary>Reads and processes one pushed message; a payload of the wrong shape is the server's fault, logged and dropped.</summary>
     public static void DeserializeHandle<T>(ReadOnlyMemory<byte> payload) where T : IAutoProcessMessage
     {
-        T message;
-        try
+        if (!MessageFormatter<T>.TryDeserialize(payload, out var message, out var failure))
         {
-            message = MessageFormatter<T>.Deserialize(payload);
-        }
-        catch (MessagePackSerializationException e)
-        {
-            Log.Warning("OnlineServer", "Message {0} could not be read and was dropped: {1}", typeof(T).Name, (e.InnerException ?? e).Message);
+            Log.Warning("OnlineServer", "Message {0} could not be read and was dropped: {1}", typeof(T).Name, (failure.InnerException ?? failure).Message);
             return;
         }
         message.Process();
@@ -166,8 +163,9 @@ public sealed partial class OnlineServer
     /// <summary>Dispatches one envelope [name, payload...]; a handler's exception reaches the caller.</summary>
     public void OnMessageProcess(ReadOnlyMemory<byte> bytes)
     {
-        int payloadStart = SplitEnvelope(bytes, out var nameStart);
-        var nameBytes = bytes.Span[nameStart..payloadStart];
+        var span = bytes.Span;
+        int payloadStart = SplitEnvelope(span, bytes, out var nameStart);
+        var nameBytes = span[nameStart..payloadStart];
         var payload = bytes[payloadStart..];
 
         if (!handleLookup.TryGetValue(nameBytes, out var entry))
@@ -217,18 +215,27 @@ public sealed partial class OnlineServer
         }
     }
 
-    // Where the name of an envelope starts and ends. A well-formed head is read from the bytes directly; anything
-    // else goes through the reader, which refuses it.
-    static int SplitEnvelope(ReadOnlyMemory<byte> bytes, out int nameStart)
+    // Where the name of an envelope starts and ends. A well-formed head is read from the bytes directly, the usual
+    // short array and short name first; anything else goes through the reader, which refuses it.
+    static int SplitEnvelope(ReadOnlySpan<byte> span, ReadOnlyMemory<byte> bytes, out int nameStart)
     {
-        var span = bytes.Span;
+        if (span.Length >= 2 && (span[0] & 0xF0) == 0x90 && (span[1] & 0xE0) == 0xA0)
+        {
+            int elements = span[0] & 0x0F;
+            int length = span[1] & 0x1F;
+            if (elements <= span.Length - 1 && length <= span.Length - 2)
+            {
+                nameStart = 2;
+                return 2 + length;
+            }
+        }
         if (MessagePackPrimitives.TryReadArrayHeader(span, out uint count, out int arrayToken) == MessagePackPrimitives.DecodeResult.Success
             && count <= (uint)(span.Length - arrayToken)
-            && MessagePackPrimitives.TryReadStringHeader(span[arrayToken..], out uint length, out int nameToken) == MessagePackPrimitives.DecodeResult.Success
-            && length <= (uint)(span.Length - arrayToken - nameToken))
+            && MessagePackPrimitives.TryReadStringHeader(span[arrayToken..], out uint nameLength, out int nameToken) == MessagePackPrimitives.DecodeResult.Success
+            && nameLength <= (uint)(span.Length - arrayToken - nameToken))
         {
             nameStart = arrayToken + nameToken;
-            return nameStart + (int)length;
+            return nameStart + (int)nameLength;
         }
         return SplitEnvelopeStrictly(bytes, out nameStart);
     }

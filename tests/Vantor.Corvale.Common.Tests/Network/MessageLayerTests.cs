@@ -51,6 +51,49 @@ public sealed class MessageLayerTests : LayerFixture
         Assert.Equal([registered + ":1", other + ":2"], calls);
     }
 
+    // The short head is read apart from the others: every head form of the same envelope reaches the same handler.
+    [Theory]
+    [InlineData("92A5677265657407")] // short array, short name
+    [InlineData("DC0002A5677265657407")] // 16-bit array header
+    [InlineData("92D905677265657407")] // 8-bit string header
+    [InlineData("92DA0005677265657407")] // 16-bit string header
+    [InlineData("DD00000002DB00000005677265657407")] // 32-bit headers
+    public void Every_head_form_reaches_the_handler(string envelope)
+    {
+        Handle("greet");
+        Server.OnMessageProcess(Convert.FromHexString(envelope));
+
+        Assert.Equal(["greet:7"], calls);
+    }
+
+    // A typed body of the wrong shape is dropped with what the library itself says of it.
+    [Theory]
+    [InlineData("91A474657874")] // a text for the time
+    [InlineData("C0")] // nil for the message
+    [InlineData("80")] // a map
+    [InlineData("91CB0000")] // the time cut short
+    public void A_typed_body_that_cannot_be_read_is_dropped_with_the_reason_the_library_gives(string payload)
+    {
+        var bytes = Convert.FromHexString(payload);
+        var refused = Assert.Throws<MessagePackSerializationException>(() => MessagePackSerializer.Deserialize<SyncServerTime>(bytes));
+        Server.RegisterMessageType<SyncServerTime>();
+        Server.OnMessageProcess((byte[])[0x92, 0xA9, .."sync_time"u8, .. bytes]);
+
+        var warning = Assert.Single(Recorded.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal($"Message SyncServerTime could not be read and was dropped: {(refused.InnerException ?? refused).Message}", warning.Message);
+    }
+
+    // Counted by the warning each run of the handler gives for a body it cannot read.
+    [Fact]
+    public void A_type_registered_by_its_wire_name_and_again_by_name_runs_once()
+    {
+        Server.RegisterMessageType<SyncServerTime>();
+        Server.RegisterMessageType<SyncServerTime>("sync_time");
+        Server.OnMessageProcess(Envelope.Of("sync_time", "not a time"));
+
+        Assert.Single(Recorded.Entries, e => e.Message.StartsWith("Message SyncServerTime could not be read", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_name_of_two_hundred_bytes_is_dispatched()
     {
