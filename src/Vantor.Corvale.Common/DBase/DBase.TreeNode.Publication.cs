@@ -80,9 +80,9 @@ public partial class DBase
         /// </summary>
         internal bool TryReplaceInPlace<T>(T value)
         {
-            if (!typeof(T).IsValueType || data == null || data.GetType() != typeof(NodeData<T>) || published != 2
-                || m_depth <= 0 || DeferredPublish || publishing || CachedNodeData.Count != 0
+            if (!typeof(T).IsValueType || DeferredPublish || publishing || CachedNodeData.Count != 0
                 || CachedNodeHasChildData.Count != 0 || NodeData.AllDirtyDataQueue.Count != 0
+                || data == null || data.GetType() != typeof(NodeData<T>) || published != 2 || m_depth <= 0
                 || (existenceSubscriber != null && existenceSubscriber.callbacks0.Count != 0))
                 return false;
             var current = Unsafe.As<NodeData<T>>(data);
