@@ -226,6 +226,13 @@ public partial class DBase
             // both sets: a large pass is then collected without visiting its nodes.
             var keyed = cachedLinks == 0;
             var children = CachedNodeHasChildData;
+            if (keyed && children.Count == 0)
+            {
+                count = PlaceFromSlots(CachedNodeData, pass, start);
+                CollectionsMarshal.SetCount(PublishingNode, count);
+                DiscardInvalidCachedNodes();
+                return PublishingNode.Count;
+            }
             for (var i = 0; i < children.Used; i++)
             {
                 if (children[i] is not { } node)
@@ -247,12 +254,7 @@ public partial class DBase
                     AddToPass(pass, ref count, node, keyed, values.DepthAt(i), values.UnderlinedAt(i));
             }
             CollectionsMarshal.SetCount(PublishingNode, count);
-            if (InvalidCachedNode.Count > 0)
-            {
-                foreach (var node in InvalidCachedNode)
-                    DiscardCacheEntries(node);
-                InvalidCachedNode.Clear();
-            }
+            DiscardInvalidCachedNodes();
 
             if (PublishingNode.Count > 1)
             {
@@ -261,6 +263,15 @@ public partial class DBase
                 SortPublishingNodes();
             }
             return PublishingNode.Count;
+        }
+
+        private static void DiscardInvalidCachedNodes()
+        {
+            if (InvalidCachedNode.Count == 0)
+                return;
+            foreach (var node in InvalidCachedNode)
+                DiscardCacheEntries(node);
+            InvalidCachedNode.Clear();
         }
 
         internal static string SortLog()

@@ -97,6 +97,51 @@ public partial class DBase
         private static bool IsInPass(TreeNode node)
             => node.m_depth > 0 && (node.cachedDataSlot != 0 || node.HasCachedChildData);
 
+        /// <summary>
+        /// Places a pass of value changes only, none of them a link, into pass from start by the depths and names
+        /// their slots keep (the order <see cref="PlaceByDepth"/> gives), without visiting a node or making keys;
+        /// returns the end of the pass. Detached nodes go to <see cref="InvalidCachedNode"/>.
+        /// </summary>
+        private static int PlaceFromSlots(CachedNodeSet values, Span<TreeNode> pass, int start)
+        {
+            var minDepth = int.MaxValue;
+            var maxDepth = int.MinValue;
+            for (var i = 0; i < values.Used; i++)
+            {
+                if (values[i] is not { } node)
+                    continue;
+                var depth = values.DepthAt(i);
+                if (depth <= 0)
+                {
+                    InvalidCachedNode.Add(node);
+                    continue;
+                }
+                minDepth = Math.Min(minDepth, depth);
+                maxDepth = Math.Max(maxDepth, depth);
+            }
+            if (minDepth > maxDepth)
+                return start;
+            var depths = maxDepth - minDepth + 1;
+            var slots = 2 * depths + 1;
+            if (depthStarts.Length < slots)
+                depthStarts = new int[Math.Max(slots, depthStarts.Length * 2)];
+            var starts = depthStarts.AsSpan(0, slots);
+            starts.Clear();
+            for (var i = 0; i < values.Used; i++)
+            {
+                if (values[i] != null && values.DepthAt(i) > 0)
+                    starts[Slot(values.UnderlinedAt(i), values.DepthAt(i), maxDepth, depths) + 1]++;
+            }
+            for (var i = 1; i < slots; i++)
+                starts[i] += starts[i - 1];
+            for (var i = 0; i < values.Used; i++)
+            {
+                if (values[i] is { } node && values.DepthAt(i) > 0)
+                    pass[start + starts[Slot(values.UnderlinedAt(i), values.DepthAt(i), maxDepth, depths)]++] = node;
+            }
+            return start + starts[slots - 1];
+        }
+
         /// <summary>A stable counting sort: plain names deepest first, then "__" names deepest first.</summary>
         private static void PlaceByDepth(ReadOnlySpan<PublishKey> from, Span<PublishKey> to, int minDepth, int maxDepth)
         {
@@ -114,8 +159,9 @@ public partial class DBase
                 to[starts[Slot(key, maxDepth, depths)]++] = key;
         }
 
-        private static int Slot(in PublishKey key, int maxDepth, int depths)
-            => (key.Underlined ? depths : 0) + maxDepth - key.Depth;
+        private static int Slot(in PublishKey key, int maxDepth, int depths) => Slot(key.Underlined, key.Depth, maxDepth, depths);
+
+        private static int Slot(bool underlined, int depth, int maxDepth, int depths) => (underlined ? depths : 0) + maxDepth - depth;
 
         /// <summary>Checks each neighbour pair with the comparer, which records the comparisons as a sort does.</summary>
         private static bool InOrder(ReadOnlySpan<PublishKey> keys)

@@ -237,6 +237,8 @@ public class PublicationTests : TreeFixture
     {
         for (var i = 0; i < 200; i++)
             Node("n" + i).SetData((long)i);
+        // A link to a node of the pass makes it a full sort, whose comparisons the log keeps.
+        Node("l").SetLink(Node("n0"), true);
         Assert.True(PreparePublishingNodes() > 1);
         Assert.True(CompareDebugData.Count <= 256);
         var log = SortLog();
