@@ -124,11 +124,15 @@ public partial class DBase
                 if (next != null && next.parent == this && string.Equals(next.m_name, key))
                 {
                     lastChild = next;
-                    // Along a run the walk before fetched the sibling after this one: fetch its value and its successor.
+                    // Along a run the walks before fetched the next two siblings: fetch their values, and the third.
                     if (next.nextWalked is { } after)
                     {
                         CachePrefetch.Object(after.data, 1);
-                        CachePrefetch.Object(after.nextWalked, NodeLines);
+                        if (after.nextWalked is { } later)
+                        {
+                            CachePrefetch.Object(later.data, 1);
+                            CachePrefetch.Object(later.nextWalked, NodeLines);
+                        }
                     }
                     return next;
                 }
