@@ -39,6 +39,10 @@ public partial class DBase
 
         public static bool IsPublishing => publishing;
 
+        /// <summary>No value or child-data change cached and no list view to rebuild.</summary>
+        private static bool NothingPending
+            => CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0 && NodeData.AllDirtyDataQueue.Count == 0;
+
         public static void PublishAllUpdates()
         {
             PublishCalled = true;
@@ -66,7 +70,7 @@ public partial class DBase
                 {
                     publishing = false;
                 }
-                if (CachedNodeData.Count == 0 && CachedNodeHasChildData.Count == 0 && NodeData.AllDirtyDataQueue.Count == 0)
+                if (NothingPending)
                     return;
             }
             PublishAllUpdates();
@@ -80,8 +84,7 @@ public partial class DBase
         /// </summary>
         internal bool TryReplaceInPlace<T>(T value)
         {
-            if (!typeof(T).IsValueType || DeferredPublish || publishing || CachedNodeData.Count != 0
-                || CachedNodeHasChildData.Count != 0 || NodeData.AllDirtyDataQueue.Count != 0
+            if (!typeof(T).IsValueType || DeferredPublish || publishing || !NothingPending
                 || data == null || data.GetType() != typeof(NodeData<T>) || published != 2 || m_depth <= 0
                 || (existenceSubscriber != null && existenceSubscriber.callbacks0.Count != 0))
                 return false;
@@ -100,7 +103,7 @@ public partial class DBase
                 publishing = false;
             }
             // Whatever the callbacks wrote is published as usual.
-            if (CachedNodeData.Count != 0 || CachedNodeHasChildData.Count != 0 || NodeData.AllDirtyDataQueue.Count != 0)
+            if (!NothingPending)
                 PublishAllUpdates();
             return true;
         }

@@ -95,7 +95,7 @@ public partial class DBase
         }
 
         private static bool IsInPass(TreeNode node)
-            => node.m_depth > 0 && (node.cachedDataSlot != 0 || node.HasCachedChildData);
+            => node.m_depth > 0 && (node.HasCachedData || node.HasCachedChildData);
 
         /// <summary>
         /// Places a pass of value changes only, none of them a link, into pass from start by the depths and names
@@ -122,39 +122,47 @@ public partial class DBase
             if (minDepth > maxDepth)
                 return start;
             var depths = maxDepth - minDepth + 1;
-            var slots = 2 * depths + 1;
-            if (depthStarts.Length < slots)
-                depthStarts = new int[Math.Max(slots, depthStarts.Length * 2)];
-            var starts = depthStarts.AsSpan(0, slots);
-            starts.Clear();
+            var starts = DepthStarts(depths);
             for (var i = 0; i < values.Used; i++)
             {
                 if (values[i] != null && values.DepthAt(i) > 0)
                     starts[Slot(values.UnderlinedAt(i), values.DepthAt(i), maxDepth, depths) + 1]++;
             }
-            for (var i = 1; i < slots; i++)
-                starts[i] += starts[i - 1];
+            Accumulate(starts);
             for (var i = 0; i < values.Used; i++)
             {
                 if (values[i] is { } node && values.DepthAt(i) > 0)
                     pass[start + starts[Slot(values.UnderlinedAt(i), values.DepthAt(i), maxDepth, depths)]++] = node;
             }
-            return start + starts[slots - 1];
+            return start + starts[^1];
+        }
+
+        /// <summary>The cleared counters of a counting sort over depths depths, plain and "__" names apart.</summary>
+        private static Span<int> DepthStarts(int depths)
+        {
+            var slots = 2 * depths + 1;
+            if (depthStarts.Length < slots)
+                depthStarts = new int[Math.Max(slots, depthStarts.Length * 2)];
+            var starts = depthStarts.AsSpan(0, slots);
+            starts.Clear();
+            return starts;
+        }
+
+        /// <summary>Turns counts (each one place up) into the first position of each slot.</summary>
+        private static void Accumulate(Span<int> starts)
+        {
+            for (var i = 1; i < starts.Length; i++)
+                starts[i] += starts[i - 1];
         }
 
         /// <summary>A stable counting sort: plain names deepest first, then "__" names deepest first.</summary>
         private static void PlaceByDepth(ReadOnlySpan<PublishKey> from, Span<PublishKey> to, int minDepth, int maxDepth)
         {
             var depths = maxDepth - minDepth + 1;
-            var slots = 2 * depths + 1;
-            if (depthStarts.Length < slots)
-                depthStarts = new int[Math.Max(slots, depthStarts.Length * 2)];
-            var starts = depthStarts.AsSpan(0, slots);
-            starts.Clear();
+            var starts = DepthStarts(depths);
             foreach (ref readonly var key in from)
                 starts[Slot(key, maxDepth, depths) + 1]++;
-            for (var i = 1; i < slots; i++)
-                starts[i] += starts[i - 1];
+            Accumulate(starts);
             foreach (ref readonly var key in from)
                 to[starts[Slot(key, maxDepth, depths)]++] = key;
         }

@@ -383,7 +383,7 @@ public sealed partial class NetworkConnection
                     }
                     catch (Exception e)
                     {
-                        Log.Exception(e, "SafeInvoke<T>() Exception");
+                        Log.Exception(e, ActionExt.OneArgumentFailure);
                         if (gen != generation)
                             return;
                     }

@@ -3,6 +3,9 @@ namespace Vantor.Corvale.Common;
 /// <summary>Invoke a callback if it is set; log, never propagate, what it throws.</summary>
 public static class ActionExt
 {
+    /// <summary>What a failed one-argument callback is logged as, also by loops that guard many calls at once.</summary>
+    internal const string OneArgumentFailure = "SafeInvoke<T>() Exception";
+
     public static void SafeInvoke(this Action? action)
     {
         if (action is null)
@@ -33,7 +36,7 @@ public static class ActionExt
         }
         catch (Exception e)
         {
-            Log.Exception(e, "SafeInvoke<T>() Exception");
+            Log.Exception(e, OneArgumentFailure);
         }
     }
 

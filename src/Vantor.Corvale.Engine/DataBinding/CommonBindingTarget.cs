@@ -1,3 +1,4 @@
+using Vantor.Corvale.Common;
 using Vantor.Corvale.Platform.Scene;
 
 namespace Vantor.Corvale.Engine.DataBinding;
@@ -24,6 +25,16 @@ public class CommonBindingTarget : IBindingTargetData
     /// <summary>The first transform of kind <typeparamref name="TT"/> on the target object or below it.</summary>
     public TT? GetTargetTransform<TT>()
         where TT : Transform => targetGO is { IsDestroyed: false } go ? FindTransform<TT>(go) : null;
+
+    /// <summary>The transform, or none after an error in the log naming what was looked for: the value is then dropped.</summary>
+    protected TT? TransformOrError<TT>(string what)
+        where TT : Transform
+    {
+        var transform = GetTargetTransform<TT>();
+        if (transform is null)
+            Log.Error("{0} on {1} finds no {2}; the value is dropped", GetType().Name, targetGO?.GetFullName() ?? "(no object)", what);
+        return transform;
+    }
 
     private static TT? FindTransform<TT>(SceneObject o)
         where TT : Transform

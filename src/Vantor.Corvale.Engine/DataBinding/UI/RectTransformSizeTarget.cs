@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantor.Corvale.Common;
 using Vantor.Corvale.Platform.UI;
 
 namespace Vantor.Corvale.Engine.DataBinding.UI;
@@ -9,13 +8,7 @@ public sealed class RectTransformSizeTarget : CommonBindingTarget, IBindingTarge
 {
     public void UpdateValue(Vector2 value)
     {
-        if (GetTargetTransform<RectTransform>() is { } rect)
-        {
+        if (TransformOrError<RectTransform>("rectangle transform") is { } rect)
             rect.SizeDelta = value;
-        }
-        else
-        {
-            Log.Error("{0} on {1} finds no rectangle transform; the value is dropped", GetType().Name, targetGO?.GetFullName() ?? "(no object)");
-        }
     }
 }
