@@ -200,12 +200,12 @@ public partial class DBase
             if (count < 2 * PrefetchDistance)
                 return;
             if (i + PrefetchDistance < count)
-                CachePrefetch.Object(PublishingNode[i + PrefetchDistance], NodeLines);
+                Prefetch(PublishingNode[i + PrefetchDistance]);
             if (i + (PrefetchDistance / 2) < count)
             {
                 var next = PublishingNode[i + (PrefetchDistance / 2)];
-                CachePrefetch.Object(next.data, 1);
-                CachePrefetch.Object(next.cachedData, 1);
+                CachePrefetch.Object(next.data, CachePrefetch.SmallObject);
+                CachePrefetch.Object(next.cachedData, CachePrefetch.SmallObject);
             }
         }
 

@@ -10,9 +10,6 @@ public partial class DBase
     /// </summary>
     public partial class TreeNode : Dictionary<string, TreeNode>, IPoolItem
     {
-        /// <summary>Cache lines a node's fields take (the children map's fields, then the node's own).</summary>
-        private const int NodeLines = 3;
-
         /// <summary>Deepest path a root walk can lease; deeper nodes answer the walk with false.</summary>
         private const int MaxRootWalkDepth = 128;
 
@@ -127,11 +124,11 @@ public partial class DBase
                     // Along a run the walks before fetched the next two siblings: fetch their values, and the third.
                     if (next.nextWalked is { } after)
                     {
-                        CachePrefetch.Object(after.data, 1);
+                        CachePrefetch.Object(after.data, CachePrefetch.SmallObject);
                         if (after.nextWalked is { } later)
                         {
-                            CachePrefetch.Object(later.data, 1);
-                            CachePrefetch.Object(later.nextWalked, NodeLines);
+                            CachePrefetch.Object(later.data, CachePrefetch.SmallObject);
+                            Prefetch(later.nextWalked);
                         }
                     }
                     return next;
@@ -169,6 +166,16 @@ public partial class DBase
             slot = child;
             Walked(last, child);
             return child;
+        }
+
+        /// <summary>
+        /// Fetches what a write or a publication reads of node ahead of its use: its type and its own fields, from the
+        /// first to the flags laid out last, but not the children map's fields, which a leaf's write never reads.
+        /// </summary>
+        private static void Prefetch(TreeNode? node)
+        {
+            if (node != null)
+                CachePrefetch.Fields(node, ref node.parent, ref node.hasChildData);
         }
 
         private void Walked(TreeNode? last, TreeNode child)

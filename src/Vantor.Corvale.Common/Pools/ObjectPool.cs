@@ -43,7 +43,7 @@ public class ObjectPool<T> : IObjectPool<T>
         // Requests come in runs (a batch of writes), and a large pool's items have long left the caches.
         if (_count > 0)
         {
-            CachePrefetch.Object(_cache[_count - 1].Item, 1);
+            CachePrefetch.Object(_cache[_count - 1].Item, CachePrefetch.SmallObject);
         }
 
         if (_cacheSet == null)
