@@ -75,14 +75,53 @@ public partial class DBase
                 return;
             }
             // The exact type first: the common case then needs no cast check.
-            if (data != null && data.GetType() == typeof(NodeData<T>)
-                    ? NodeData<T>.ValueEquals(Unsafe.As<NodeData<T>>(data).Value, value)
-                    : data is NodeData<T> current && NodeData<T>.ValueEquals(current.Value, value))
+            if (data != null && data.GetType() == typeof(NodeData<T>))
+            {
+                var current = Unsafe.As<NodeData<T>>(data);
+                if (NodeData<T>.ValueEquals(current.Value, value))
+                    return;
+                if (typeof(T).IsValueType && published == 2 && m_depth > 0
+                    && (existenceSubscriber == null || existenceSubscriber.callbacks0.Count == 0))
+                {
+                    ReplaceCached(current, value);
+                    return;
+                }
+            }
+            else if (data is NodeData<T> current && NodeData<T>.ValueEquals(current.Value, value))
                 return;
             var newData = NodeDataPool<T>.Instance.Request();
             newData.Node = this;
             newData.Value = value;
             SetNodeData(newData);
+        }
+
+        /// <summary>
+        /// A write of a plain value over an announced plain value of its type, on a node without internal callbacks
+        /// (links, list views and the mirror have them), changes the value where it is and keeps a copy of the
+        /// pre-batch value in the change cache: what subscribers are told is the same, and the node's value object
+        /// stays where it was made, beside its node, instead of moving through the pool at every batch.
+        /// </summary>
+        private void ReplaceCached<T>(NodeData<T> current, T value)
+        {
+            if (cachedDataSlot == 0)
+            {
+                var preBatch = NodeDataPool<T>.Instance.Request();
+                preBatch.Node = this;
+                preBatch.Value = current.Value;
+                SetCachedData(preBatch);
+                current.Value = value;
+            }
+            else
+            {
+                current.Value = value;
+                // Back to the pre-batch value: nothing to publish.
+                if (cachedData != null && cachedData.CompareData(current))
+                {
+                    TakeCachedData(out var preBatch);
+                    preBatch!.Retain();
+                }
+            }
+            ExecuteDataPublishInternal(DataExistence.Updated);
         }
 
         /// <summary>Replaces the value (null for none), takes ownership of data and fires the internal callbacks.</summary>

@@ -33,6 +33,25 @@ public class MutationTests : TreeFixture
     }
 
     [Fact]
+    public void ABatchThatChangesAValueInPlace_ThenItsType_ThenRestoresIt_PublishesNothing()
+    {
+        Db.Set(["n"], 5L);
+        var calls = new ExistenceRecorder();
+        Db.SubscribeExistence(["n"], calls.Existence);
+        calls.Calls.Clear();
+        Db.EnableDeferredPublish(true);
+        Db.Set(["n"], 6L);
+        Db.Set(["n"], "six");
+        Db.Set(["n"], 7L);
+        Db.Set(["n"], 5L);
+        Assert.False(Find("n")!.HasCachedData);
+        Db.EnableDeferredPublish(false);
+        Assert.Empty(calls.Calls);
+        Assert.True(Db.Query(["n"], out long value));
+        Assert.Equal(5L, value);
+    }
+
+    [Fact]
     public void InternalCallbacks_ParentHearsCreatedFirst()
     {
         var order = new List<string>();
