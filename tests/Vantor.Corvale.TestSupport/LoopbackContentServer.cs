@@ -62,7 +62,9 @@ public sealed class LoopbackContentServer : IDisposable
             {
                 client = await listener.AcceptTcpClientAsync(stop.Token);
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            // A server disposed before its loop first accepts finds the listener stopped: "not listening".
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException
+                || (e is InvalidOperationException && stop.IsCancellationRequested))
             {
                 return;
             }
