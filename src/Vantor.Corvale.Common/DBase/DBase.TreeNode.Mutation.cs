@@ -80,8 +80,7 @@ public partial class DBase
                 var current = Unsafe.As<NodeData<T>>(data);
                 if (NodeData<T>.ValueEquals(current.Value, value))
                     return;
-                if (typeof(T).IsValueType && published == 2 && m_depth > 0
-                    && (existenceSubscriber == null || existenceSubscriber.callbacks0.Count == 0))
+                if (typeof(T).IsValueType && TakesInPlaceWrites)
                 {
                     ReplaceCached(current, value);
                     return;

@@ -85,8 +85,7 @@ public partial class DBase
         internal bool TryReplaceInPlace<T>(T value)
         {
             if (!typeof(T).IsValueType || DeferredPublish || publishing || !NothingPending
-                || data == null || data.GetType() != typeof(NodeData<T>) || published != 2 || m_depth <= 0
-                || (existenceSubscriber != null && existenceSubscriber.callbacks0.Count != 0))
+                || data == null || data.GetType() != typeof(NodeData<T>) || !TakesInPlaceWrites)
                 return false;
             var current = Unsafe.As<NodeData<T>>(data);
             if (NodeData<T>.ValueEquals(current.Value, value))
@@ -107,6 +106,13 @@ public partial class DBase
                 PublishAllUpdates();
             return true;
         }
+
+        /// <summary>
+        /// Announced, attached and without internal callbacks (links, list views and the mirror register those): a
+        /// plain value of the exact type here may change where it is.
+        /// </summary>
+        private bool TakesInPlaceWrites
+            => published == 2 && m_depth > 0 && (existenceSubscriber == null || existenceSubscriber.callbacks0.Count == 0);
 
         public static bool EnableDeferredPublish(bool enable)
         {

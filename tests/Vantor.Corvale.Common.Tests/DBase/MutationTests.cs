@@ -5,6 +5,16 @@ namespace Vantor.Corvale.Common.Tests.DataTree;
 
 public class MutationTests : TreeFixture
 {
+    /// <summary>"n" holding 5, with an existence subscriber that has heard nothing yet.</summary>
+    private ExistenceRecorder WatchedNumber()
+    {
+        Db.Set(["n"], 5L);
+        var calls = new ExistenceRecorder();
+        Db.SubscribeExistence(["n"], calls.Existence);
+        calls.Calls.Clear();
+        return calls;
+    }
+
     [Fact]
     public void RewritingTheSameValue_LeavesNoCacheEntryAndNoCallback()
     {
@@ -20,10 +30,7 @@ public class MutationTests : TreeFixture
     [Fact]
     public void RestoringThePreBatchValue_RemovesTheEntry_AndPublishesNothing()
     {
-        Db.Set(["n"], 5L);
-        var calls = new ExistenceRecorder();
-        Db.SubscribeExistence(["n"], calls.Existence);
-        calls.Calls.Clear();
+        var calls = WatchedNumber();
         var node = Find("n")!;
         node.SetData(6L);
         node.SetData(5L);
@@ -35,10 +42,7 @@ public class MutationTests : TreeFixture
     [Fact]
     public void ABatchThatChangesAValueInPlace_ThenItsType_ThenRestoresIt_PublishesNothing()
     {
-        Db.Set(["n"], 5L);
-        var calls = new ExistenceRecorder();
-        Db.SubscribeExistence(["n"], calls.Existence);
-        calls.Calls.Clear();
+        var calls = WatchedNumber();
         Db.EnableDeferredPublish(true);
         Db.Set(["n"], 6L);
         Db.Set(["n"], "six");

@@ -1,4 +1,3 @@
-using Vantor.Corvale.Common;
 using Vantor.Corvale.Gameplay;
 using Vantor.Corvale.TestServer;
 using Mode = Vantor.Corvale.Engine.UI.Extension.UIPage.OverlayMode;
@@ -6,27 +5,13 @@ using Mode = Vantor.Corvale.Engine.UI.Extension.UIPage.OverlayMode;
 namespace Vantor.Corvale.Engine.Tests.UI;
 
 /// <summary>Damaged "open_page" and "set_page_name" pushes, many in one receive pass, through the real connection.</summary>
-public sealed class PageMessageFuzzTests : PageTest
+public sealed class PageMessageFuzzTests : PageMessageTest
 {
     private static readonly string[] Names = ["Bag", "Shop", "ShopRaw", "Main", "Items", "Missing"];
 
-    private readonly GameTestServer server = GameTestServer.Start();
-
     public PageMessageFuzzTests()
     {
-        MessageResolvers.Install(null, EngineMessages.Resolver);
-        EngineMainUpdate.Instance.Init();
-        AddPage("ShopRaw", Mode.Stack, new PanelSpec("Main"), new PanelSpec("Items"));
-        AddPage("Bag", Mode.Stack);
         AddPage("Probe", Mode.Stack);
-    }
-
-    public override void Dispose()
-    {
-        Vantor.Corvale.Engine.SyncServerTime.RemoveStep();
-        OnlineServer.Game.Close();
-        server.Dispose();
-        base.Dispose();
     }
 
     [Theory]
@@ -37,12 +22,7 @@ public sealed class PageMessageFuzzTests : PageTest
     public void Damaged_pushes_are_logged_and_a_good_push_after_them_still_opens_its_page(int seed)
     {
         var random = new Random(seed);
-        Start();
-        Pages.Init();
-        OnlineServer.Game.Host = "127.0.0.1";
-        OnlineServer.Game.Port = server.Port;
-        OnlineServer.Game.Connect();
-        Assert.True(StepUntil(() => OnlineServer.Game.Connected && server.Latest is not null), "no connection");
+        Connect();
 
         var bodies = new List<byte[]>();
         for (var i = 0; i < 40; i++)
@@ -55,7 +35,7 @@ public sealed class PageMessageFuzzTests : PageTest
         bodies.Add(Envelope.Of("open_page", Envelope.List("Probe")));
         // Sent back to back before any frame is stepped, so one receive pass meets many of them.
         foreach (var body in bodies)
-            _ = server.Latest!.SendBodyAsync(body);
+            _ = Server.Latest!.SendBodyAsync(body);
 
         Assert.True(StepUntil(() => Pages.GetPage("Probe") is { SceneObject.IsActiveInHierarchy: true }), "the page after the damaged pushes did not open");
         Assert.True(OnlineServer.Game.Connected);

@@ -7,44 +7,16 @@ using Mode = Vantor.Corvale.Engine.UI.Extension.UIPage.OverlayMode;
 namespace Vantor.Corvale.Engine.Tests.UI;
 
 /// <summary>"open_page" and "set_page_name" pushed by the test game server over loopback.</summary>
-public sealed class PageMessageTests : PageTest
+public sealed class PageMessageTests : PageMessageTest
 {
-    private readonly GameTestServer server = GameTestServer.Start();
-
-    public PageMessageTests()
-    {
-        MessageResolvers.Install(null, EngineMessages.Resolver);
-        EngineMainUpdate.Instance.Init();
-        AddPage("ShopRaw", Mode.Stack, new PanelSpec("Main"), new PanelSpec("Items"));
-        AddPage("Bag", Mode.Stack);
-    }
-
-    public override void Dispose()
-    {
-        Vantor.Corvale.Engine.SyncServerTime.RemoveStep();
-        OnlineServer.Game.Close();
-        server.Dispose();
-        base.Dispose();
-    }
-
-    private void Connect()
-    {
-        Start();
-        Pages.Init();
-        OnlineServer.Game.Host = "127.0.0.1";
-        OnlineServer.Game.Port = server.Port;
-        OnlineServer.Game.Connect();
-        Assert.True(StepUntil(() => OnlineServer.Game.Connected && server.Latest is not null), "no connection");
-    }
-
     [Fact]
     public void Pushed_messages_sync_the_clock_override_a_page_name_and_open_it_on_a_panel()
     {
         Connect();
 
-        _ = server.Latest!.PushAsync("sync_time", Envelope.List(100.0));
-        _ = server.Latest.PushAsync("set_page_name", Envelope.List("Shop", "ShopRaw"));
-        _ = server.Latest.PushAsync("open_page", Envelope.List("Shop", "Items"));
+        _ = Server.Latest!.PushAsync("sync_time", Envelope.List(100.0));
+        _ = Server.Latest.PushAsync("set_page_name", Envelope.List("Shop", "ShopRaw"));
+        _ = Server.Latest.PushAsync("open_page", Envelope.List("Shop", "Items"));
         Assert.True(StepUntil(() => Pages.GetPage("Shop") is { SceneObject.IsActiveInHierarchy: true }), "the page did not open");
 
         var page = Pages.GetPage("Shop")!;
@@ -75,8 +47,8 @@ public sealed class PageMessageTests : PageTest
     {
         Connect();
 
-        _ = server.Latest!.PushAsync(name, Envelope.List(fields));
-        _ = server.Latest.PushAsync("open_page", Envelope.List("Bag"));
+        _ = Server.Latest!.PushAsync(name, Envelope.List(fields));
+        _ = Server.Latest.PushAsync("open_page", Envelope.List("Bag"));
         Assert.True(StepUntil(() => Pages.GetPage("Bag") is not null), "the next push did not arrive");
 
         Assert.Contains(Logged.Entries, e => e.Message.StartsWith(logged, StringComparison.Ordinal));
