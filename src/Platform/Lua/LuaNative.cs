@@ -31,6 +31,9 @@ internal static unsafe partial class LuaNative
     public const int StatusOk = 0;
     public const int StatusYield = 1;
 
+    /// <summary>The count hook's mask bit.</summary>
+    public const int MaskCount = 1 << 3;
+
     public static int UpvalueIndex(int i) => RegistryIndex - i;
 
     public static void Pop(IntPtr l, int n) => lua_settop(l, -n - 1);
@@ -231,4 +234,13 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_unref(IntPtr l, int table, int reference);
+
+    /// <summary>Sets a thread's hook; Lua lets this be called while the thread runs (its interpreter does it from a signal handler).</summary>
+    [LibraryImport(Library)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_sethook(IntPtr l, IntPtr hook, int mask, int count);
+
+    [LibraryImport(Library)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial IntPtr lua_gethook(IntPtr l);
 }

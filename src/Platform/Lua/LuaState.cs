@@ -25,11 +25,18 @@ public sealed unsafe class LuaState : IDisposable
     private int delegatePruneAt = 256;
     private (string Message, Exception Exception)? lastHostError;
     private LuaTable? globals;
+    private LuaWatchdog? watchdog;
+    private int callDepth;
     private bool disposed;
 
     public LuaState(LuaStateOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (options.CallTimeLimit is { } callTimeLimit)
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(callTimeLimit, TimeSpan.Zero, nameof(options));
+        }
+
         this.options = options;
         lua = new KeraLua.Lua(openLibs: true) { Encoding = Encoding.UTF8 };
         // The state is closed by Dispose on the main thread only, never by a finalizer on its own thread.
@@ -52,6 +59,14 @@ public sealed unsafe class LuaState : IDisposable
         Objects.Initialise(l);
         Bindings = new HostBindings(this, options.HostTypes);
         Boot();
+        if (options.CallTimeLimit is { } limit)
+        {
+            // The bridge registered its hook for the main thread with a count that never comes: keep the debug
+            // library's hook function for the watchdog, and leave the thread without a hook until a call is overdue.
+            var hook = LuaNative.lua_gethook(l);
+            LuaNative.lua_sethook(l, IntPtr.Zero, 0, 0);
+            watchdog = new LuaWatchdog(l, hook, limit);
+        }
     }
 
     internal enum BootFunction
@@ -186,6 +201,7 @@ public sealed unsafe class LuaState : IDisposable
         }
 
         disposed = true;
+        watchdog?.Dispose();
         Live.TryRemove(MainThread, out _);
         lua.Dispose();
     }
@@ -283,7 +299,27 @@ public sealed unsafe class LuaState : IDisposable
         var function = LuaNative.lua_gettop(l) - arguments;
         PushBootFunction(l, BootFunction.Handler);
         LuaNative.Insert(l, function);
-        var status = LuaNative.PCall(l, arguments, results, function);
+        var outermost = callDepth == 0 && watchdog is not null;
+        if (outermost)
+        {
+            watchdog!.Begin();
+        }
+
+        callDepth++;
+        int status;
+        try
+        {
+            status = LuaNative.PCall(l, arguments, results, function);
+        }
+        finally
+        {
+            callDepth--;
+            if (outermost)
+            {
+                watchdog!.End();
+            }
+        }
+
         if (status != LuaNative.StatusOk)
         {
             var error = TakeError(l);
@@ -400,6 +436,12 @@ public sealed unsafe class LuaState : IDisposable
         PushRaw(l, "print", PrintLine);
         PushRaw(l, "read_module", ReadModule);
         PushRaw(l, "now", Now);
+        if (options.CallTimeLimit is not null)
+        {
+            PushRaw(l, "overdue", Overdue);
+            PushRaw(l, "resuming", Resuming);
+        }
+
         CallProtected(l, 2, 1);
         string[] names = ["wrap", "wrapn", "handler", "get", "set", "make_instance_mt", "make_class", "limited"];
         for (var i = 0; i < names.Length; i++)
@@ -448,6 +490,24 @@ public sealed unsafe class LuaState : IDisposable
     {
         LuaNative.lua_pushinteger(l, (long)clock.Elapsed.TotalMilliseconds);
         return 1;
+    }
+
+    /// <summary>The watchdog's message when the call in progress is overdue, else nothing.</summary>
+    private int Overdue(IntPtr l)
+    {
+        if (watchdog is not { Overdue: true } watched)
+        {
+            return 0;
+        }
+
+        LuaValues.PushString(l, watched.Message);
+        return 1;
+    }
+
+    private int Resuming(IntPtr l)
+    {
+        watchdog?.Resuming(l);
+        return 0;
     }
 
     private int PrintLine(IntPtr l)

@@ -12,6 +12,12 @@ public sealed class LuaStateOptions
     /// <summary>Receives the text of one <c>print</c> call (arguments joined by tabs); the console line is the caller's.</summary>
     public Action<string>? Print { get; init; }
 
+    /// <summary>
+    /// How long one call from the host into Lua may run, calls back from Lua into the host included, before it ends
+    /// in the Lua error "script ran longer than N ms"; null for no limit. A script that catches the error still ends.
+    /// </summary>
+    public TimeSpan? CallTimeLimit { get; init; }
+
     /// <summary>Receives the bridge's warnings (Lua <c>warn</c>, failed finalizers) and a panic just before the process stops.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -121,8 +121,31 @@ end
 local now = wrap(raw.now)
 local active_hook, active_deadline = nil, nil
 local rawcreate, rawwrap, rawresume = coroutine.create, coroutine.wrap, coroutine.resume
+local rawstatus, rawclose = coroutine.status, coroutine.close
 
-local limited
+-- With a limit on every call from the host, the host's watchdog sets a count hook on the call's threads once the
+-- call is overdue; the hook registered here for each thread raises then, at every instruction, and turns itself
+-- off when it finds the call that was overdue over. The host keeps count of the coroutines a call resumes.
+local watched = raw.overdue ~= nil
+local overdue = watched and wrap(raw.overdue)
+local resuming = watched and wrap(raw.resuming)
+
+local limited, watch
+function watch()
+  local message = overdue()
+  if message == nil then
+    sethook(watch, "", 0)
+  elseif debug_getinfo(2, "f").func ~= limited then
+    -- Where the script was when it ran out of time.
+    error(message, 2)
+  end
+end
+
+-- What the running thread's hook goes back to when a time limit ends.
+local function unhook()
+  if watched then sethook(watch, "", 0) else sethook() end
+end
+
 function limited(ms, f, ...)
   local deadline = now() + ms
   local outer, outer_deadline = active_hook, active_deadline
@@ -130,22 +153,29 @@ function limited(ms, f, ...)
   local hook_of_limit
   hook_of_limit = function()
     if active_hook ~= hook_of_limit then
-      sethook()
+      unhook()
       return
     end
-    if now() > deadline and debug_getinfo(2, "f").func ~= limited then
+    local message
+    if watched then message = overdue() end
+    if message == nil and now() > deadline then message = "script ran longer than " .. ms .. " ms" end
+    if message and debug_getinfo(2, "f").func ~= limited then
       -- From now on at every instruction, so that code catching the error ends at its next step.
       sethook(hook_of_limit, "", 1)
-      error("script ran longer than " .. ms .. " ms", 0)
+      error(message, 0)
     end
   end
   active_hook, active_deadline = hook_of_limit, deadline
   sethook(hook_of_limit, "", 1000)
   local r = pack(pcall(f, ...))
   active_hook, active_deadline = outer, outer_deadline
-  sethook(hook, mask, count)
+  if hook then sethook(hook, mask, count) else unhook() end
   if not r[1] then error(r[2], 0) end
   return unpack(r, 2, r.n)
+end
+
+local function out_of_time()
+  return (active_deadline and now() > active_deadline) or (watched and overdue() ~= nil)
 end
 
 -- The limit's error is raised inside its hook, where Lua runs message handlers without hooks: once the limit has
@@ -154,31 +184,40 @@ local rawxpcall = xpcall
 function xpcall(f, handler, ...)
   if type(handler) ~= "function" then return rawxpcall(f, handler, ...) end
   return rawxpcall(f, function(e)
-    if active_deadline and now() > active_deadline then return e end
+    if out_of_time() then return e end
     return handler(e)
   end, ...)
 end
 
-function coroutine.create(f)
+local function create(f)
   local co = rawcreate(f)
-  if active_hook then sethook(co, active_hook, "", 1000) end
+  if active_hook then sethook(co, active_hook, "", 1000) elseif watched then sethook(co, watch, "", 0) end
   return co
 end
 
-function coroutine.resume(co, ...)
-  if active_hook and type(co) == "thread" then sethook(co, active_hook, "", 1000) end
+local function resume(co, ...)
+  if type(co) == "thread" then
+    if active_hook then sethook(co, active_hook, "", 1000) end
+    if watched then resuming(co) end
+  end
   return rawresume(co, ...)
 end
 
-function coroutine.wrap(f)
-  if active_hook == nil then return rawwrap(f) end
-  local co = coroutine.create(f)
-  return function(...)
-    local r = pack(coroutine.resume(co, ...))
-    if not r[1] then error(r[2], 0) end
-    return unpack(r, 2, r.n)
-  end
+-- As the built-in wrap does: a coroutine that failed closes its pending to-be-closed variables, and its error
+-- goes on to the caller.
+local function wrapped(co, ok, ...)
+  if ok then return ... end
+  if rawstatus(co) == "dead" then rawclose(co) end
+  error((...), 0)
 end
+
+function coroutine.wrap(f)
+  if active_hook == nil and not watched then return rawwrap(f) end
+  local co = create(f)
+  return function(...) return wrapped(co, resume(co, ...)) end
+end
+
+coroutine.create, coroutine.resume = create, resume
 
 -- Host: namespace tables filled on first use through the allow-list.
 local resolve = wrap(raw.resolve)
@@ -374,6 +413,9 @@ bit32 = {
   end,
 }
 package.loaded.bit32 = bit32
+
+-- The debug library's hook function, for the host to take: registered for the main thread, never to fire.
+if watched then sethook(watch, "", 0x7fffffff) end
 
 return {
   wrap = wrap,

@@ -4,14 +4,22 @@ namespace Vantor.Corvale.Platform.Tests.Lua;
 
 public class LuaTimeLimitTests
 {
+    /// <summary>Scripts that never end on their own, each in another way of looping or of catching the error.</summary>
+    public static TheoryData<string> Runaways => new()
+    {
+        "while true do end",
+        "while true do pcall(function() while true do end end) end",
+        "local function f() return f() end f()",
+        "local co = coroutine.wrap(function() while true do end end) co()",
+        "local co = coroutine.create(function() while true do end end) assert(coroutine.resume(co))",
+        "local outer = coroutine.wrap(function() coroutine.wrap(function() while true do end end)() end) outer()",
+        "local co = coroutine.wrap(function() while true do coroutine.yield() end end) while true do co() end",
+        "xpcall(function() while true do end end, function() while true do end end) while true do end",
+        "local t = setmetatable({}, { __index = function(t, k) while true do end end }) return t.x",
+    };
+
     [Theory]
-    [InlineData("while true do end")]
-    [InlineData("while true do pcall(function() while true do end end) end")]
-    [InlineData("local function f() return f() end f()")]
-    [InlineData("local co = coroutine.wrap(function() while true do end end) co()")]
-    [InlineData("local co = coroutine.create(function() while true do end end) assert(coroutine.resume(co))")]
-    [InlineData("xpcall(function() while true do end end, function() while true do end end) while true do end")]
-    [InlineData("local t = setmetatable({}, { __index = function(t, k) while true do end end }) return t.x")]
+    [MemberData(nameof(Runaways))]
     public void A_script_that_runs_past_its_limit_ends_in_a_Lua_error(string chunk)
     {
         using var state = TestLua.New();

@@ -8,8 +8,9 @@ internal static class TestLua
 {
     public const string Fixtures = "Host.Vantor.Corvale.Platform.Tests.Lua.Fixtures";
 
-    public static LuaState New(List<string>? printed = null, string? resourcesRoot = null, List<string>? log = null) => new(new LuaStateOptions
+    public static LuaState New(List<string>? printed = null, string? resourcesRoot = null, List<string>? log = null, TimeSpan? callTimeLimit = null) => new(new LuaStateOptions
     {
+        CallTimeLimit = callTimeLimit,
         HostTypes = new LuaHostTypes().AllowNamespace(typeof(Gadget).Assembly, "Vantor.Corvale.Platform.Tests.Lua.Fixtures"),
         Print = printed is null ? _ => { } : printed.Add,
         Log = log is null ? _ => { } : log.Add,
