@@ -9,16 +9,10 @@ namespace Vantor.Corvale.Common;
 
 /// <summary>
 /// What the Lua state is given: the resources folder for require, the host types scripts may name, print, and the
-/// time one call into the scripts may take.
+/// time one call into the scripts may take (a script that loops for ever would otherwise freeze the client).
 /// </summary>
 internal static class LuaHostSetup
 {
-    /// <summary>
-    /// A script that loops for ever would freeze the client: a call from the host runs at most this long, host calls
-    /// it makes included. Far above what a frame's or a loading step's script takes, even on a slow device.
-    /// </summary>
-    private static readonly TimeSpan CallTimeLimit = TimeSpan.FromSeconds(15);
-
     public static LuaStateOptions CreateOptions()
     {
         var types = new LuaHostTypes();
@@ -42,7 +36,7 @@ internal static class LuaHostSetup
             Print = PrintLine,
             Log = text => Log.Error(text),
             // Stopping at a breakpoint inside a call would otherwise end it once the debugger lets it go on.
-            CallTimeLimit = System.Diagnostics.Debugger.IsAttached ? null : CallTimeLimit,
+            CallTimeLimit = System.Diagnostics.Debugger.IsAttached ? null : LuaSettings.Load().CallTimeLimit,
         };
     }
 
