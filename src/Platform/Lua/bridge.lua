@@ -135,7 +135,12 @@ function watch()
   local message = overdue()
   if message == nil then
     sethook(watch, "", 0)
-  elseif debug_getinfo(2, "f").func ~= limited then
+    return
+  end
+  -- Not inside the limit's own bookkeeping, nor in the message handler of an error raised in a library
+  -- function, which would turn that error into "error in error handling".
+  local running = debug_getinfo(2, "f").func
+  if running ~= limited and running ~= handler then
     -- Where the script was when it ran out of time.
     error(message, 2)
   end
