@@ -70,15 +70,22 @@ internal sealed class LuaWatchdog : IDisposable
         Volatile.Write(ref call, 0);
         // A hook the timer sets after this read finds the next call not overdue and turns itself off.
         if (threads.Count == 1 && !Volatile.Read(ref hooked))
+        {
             return;
+        }
+
         lock (gate)
         {
             if (hooked)
             {
                 foreach (var (thread, _) in threads)
+                {
                     LuaNative.lua_sethook(thread, IntPtr.Zero, 0, 0);
+                }
+
                 hooked = false;
             }
+
             Truncate(1);
         }
     }
@@ -91,7 +98,10 @@ internal sealed class LuaWatchdog : IDisposable
     {
         var coroutine = LuaNative.lua_tothread(l, 1);
         if (coroutine == IntPtr.Zero)
+        {
             return;
+        }
+
         // Anchored before the gate is taken: the registry may grow, and a collection may run finalizers.
         LuaNative.lua_pushvalue(l, 1);
         var reference = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
@@ -106,10 +116,13 @@ internal sealed class LuaWatchdog : IDisposable
                     break;
                 }
             }
+
             Truncate(resumer);
             threads.Add((coroutine, reference));
             if (Overdue)
+            {
                 LuaNative.lua_sethook(coroutine, hook, LuaNative.MaskCount, 1);
+            }
         }
     }
 
@@ -133,21 +146,32 @@ internal sealed class LuaWatchdog : IDisposable
                 seenTicks = 0;
                 return;
             }
+
             if (++seenTicks < ticksPerLimit)
+            {
                 return;
+            }
+
             Volatile.Write(ref overdueCall, current);
             hooked = true;
             // Again at every tick while the call runs: a script's own hook may have replaced this one.
             foreach (var (thread, _) in threads)
+            {
                 LuaNative.lua_sethook(thread, hook, LuaNative.MaskCount, 1);
+            }
         }
     }
 
     private void Truncate(int count)
     {
         for (var i = threads.Count - 1; i >= count; i--)
+        {
             LuaNative.luaL_unref(mainThread, LuaNative.RegistryIndex, threads[i].Reference);
+        }
+
         if (threads.Count > count)
+        {
             threads.RemoveRange(count, threads.Count - count);
+        }
     }
 }

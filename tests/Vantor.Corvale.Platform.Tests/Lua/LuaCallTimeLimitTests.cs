@@ -28,7 +28,9 @@ public class LuaCallTimeLimitTests
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the call was never ended");
         if (failure is not null)
+        {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
     }
 
     [Theory]
@@ -61,7 +63,9 @@ public class LuaCallTimeLimitTests
 
             // Fifteen calls of a tenth of a second: more than the limit in all, each within it.
             for (var i = 0; i < 15; i++)
+            {
                 Assert.Equal(new object?[] { true }, busy.Call());
+            }
         });
     }
 
