@@ -1,26 +1,19 @@
 using Vantor.Corvale.Common;
-using Vantor.Corvale.Platform;
 using Vantor.Corvale.TestSupport;
 
 namespace Vantor.Corvale.Lua.Tests;
 
 public sealed class LuaSettingsTests : IDisposable
 {
-    private readonly TempFolder resources = new();
-    private readonly string oldResourceRoot = EngineResources.Root;
+    private readonly ResourcesFolder resources = new();
 
-    public LuaSettingsTests() => EngineResources.Root = resources.Path;
-
-    public void Dispose()
-    {
-        EngineResources.Root = oldResourceRoot;
-        resources.Dispose();
-    }
+    public void Dispose() => resources.Dispose();
 
     [Theory]
     [InlineData("CallTimeLimitSeconds = 2.5", 2.5)]
     [InlineData("", 15.0)]
     [InlineData("CallTimeLimitSeconds = \"soon\"", 15.0)]
+    [InlineData("CallTimeLimitSeconds = ", 15.0)]
     [InlineData("CallTimeLimitSeconds = 0", null)]
     [InlineData("CallTimeLimitSeconds = -4", null)]
     [InlineData("CallTimeLimitSeconds = inf", null)]
@@ -28,7 +21,7 @@ public sealed class LuaSettingsTests : IDisposable
     [InlineData("CallTimeLimitSeconds = 1e300", 86400.0)]
     public void The_call_time_limit_is_read_and_only_a_positive_number_sets_one(string toml, double? seconds)
     {
-        resources.Write(LuaSettings.ResourcePath + ".toml", toml);
+        resources.Folder.Write(LuaSettings.ResourcePath + ".toml", toml);
 
         Assert.Equal(seconds is { } s ? TimeSpan.FromSeconds(s) : null, LuaSettings.Load().CallTimeLimit);
     }

@@ -179,17 +179,13 @@ function limited(ms, f, ...)
   return unpack(r, 2, r.n)
 end
 
-local function out_of_time()
-  return (active_deadline and now() > active_deadline) or (watched and overdue() ~= nil)
-end
-
 -- The limit's error is raised inside its hook, where Lua runs message handlers without hooks: once the limit has
 -- passed, a handler is skipped, so it cannot loop for ever.
 local rawxpcall = xpcall
 function xpcall(f, handler, ...)
   if type(handler) ~= "function" then return rawxpcall(f, handler, ...) end
   return rawxpcall(f, function(e)
-    if out_of_time() then return e end
+    if (active_deadline and now() > active_deadline) or (watched and overdue() ~= nil) then return e end
     return handler(e)
   end, ...)
 end

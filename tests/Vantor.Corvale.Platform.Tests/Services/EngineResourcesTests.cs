@@ -3,16 +3,9 @@ namespace Vantor.Corvale.Platform.Tests.Services;
 
 public sealed class EngineResourcesTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly string oldRoot = EngineResources.Root;
+    private readonly ResourcesFolder resources = new();
 
-    public EngineResourcesTests() => EngineResources.Root = folder.Path;
-
-    public void Dispose()
-    {
-        EngineResources.Root = oldRoot;
-        folder.Dispose();
-    }
+    public void Dispose() => resources.Dispose();
 
     public enum Level
     {
@@ -41,7 +34,7 @@ public sealed class EngineResourcesTests : IDisposable
     [Fact]
     public void A_settings_object_is_read_from_toml_by_path_without_extension()
     {
-        folder.Write("Settings/LogSystem.toml", """
+        resources.Folder.Write("Settings/LogSystem.toml", """
             FilterLevel = "Warning"
             Host = "127.0.0.1"
 
@@ -66,8 +59,8 @@ public sealed class EngineResourcesTests : IDisposable
     [Fact]
     public void Text_and_bytes_are_read_by_their_full_path()
     {
-        folder.Write("Settings/DataBinding.toml", "\uFEFF[System]\n_Any_ = true\n");
-        folder.Write("Data/blob.bytes", [1, 2, 3]);
+        resources.Folder.Write("Settings/DataBinding.toml", "\uFEFF[System]\n_Any_ = true\n");
+        resources.Folder.Write("Data/blob.bytes", [1, 2, 3]);
 
         Assert.Equal("[System]\n_Any_ = true\n", EngineResources.LoadText("Settings/DataBinding.toml"));
         Assert.Equal([1, 2, 3], EngineResources.LoadBytes("Data/blob"));
@@ -76,9 +69,9 @@ public sealed class EngineResourcesTests : IDisposable
     [Fact]
     public void Missing_resources_are_none_and_malformed_settings_are_reported()
     {
-        folder.Write("Settings/Broken.toml", "FilterLevel = \n");
-        folder.Write("Settings/WrongType.toml", "FilterLevel = 12.5\n");
-        folder.Write("Settings/Secret.toml", "Host = s3cr3t-value\n");
+        resources.Folder.Write("Settings/Broken.toml", "FilterLevel = \n");
+        resources.Folder.Write("Settings/WrongType.toml", "FilterLevel = 12.5\n");
+        resources.Folder.Write("Settings/Secret.toml", "Host = s3cr3t-value\n");
         using var console = new ConsoleCapture();
 
         Assert.Null(EngineResources.Load<SampleSettings>("Settings/Missing"));
@@ -97,7 +90,7 @@ public sealed class EngineResourcesTests : IDisposable
     [InlineData("Settings\\LogSystem")]
     public void Paths_that_leave_the_resources_folder_are_refused(string path)
     {
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder.Path)!, "outside.txt"), "secret");
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(resources.Folder.Path)!, "outside.txt"), "secret");
         using var console = new ConsoleCapture();
 
         Assert.Null(EngineResources.LoadText(path));
