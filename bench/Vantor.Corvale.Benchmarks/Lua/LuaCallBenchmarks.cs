@@ -18,7 +18,8 @@ public class LuaCallBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        state = new LuaState(new LuaStateOptions { HostTypes = new LuaHostTypes().Allow<LuaCallTarget>() });
+        // With the memory limit the client's state has, since every host call sets and restores it.
+        state = new LuaState(new LuaStateOptions { HostTypes = new LuaHostTypes().Allow<LuaCallTarget>(), MemoryLimit = 1L << 30 });
         state.SetGlobal("target", new LuaCallTarget());
         state.DoString("""
             local lua_target = { Add = function(self, a, b) return a + b end }

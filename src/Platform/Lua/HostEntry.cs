@@ -30,12 +30,15 @@ internal static unsafe class HostEntry
             var state = function.State;
             var previous = state.Current;
             state.Current = l;
+            // Host code on top: what it pushes is never refused, since a refusal would jump over this frame.
+            var enforced = state.Memory?.Enforce(false) ?? false;
             try
             {
                 return function.Invoke(l);
             }
             finally
             {
+                state.Memory?.Enforce(enforced);
                 state.Current = previous;
             }
         }

@@ -30,6 +30,7 @@ internal static unsafe partial class LuaNative
 
     public const int StatusOk = 0;
     public const int StatusYield = 1;
+    public const int StatusMemory = 4;
 
     /// <summary>The count hook's mask bit.</summary>
     public const int MaskCount = 1 << 3;
@@ -243,4 +244,12 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr lua_gethook(IntPtr l);
+
+    [LibraryImport(Library), SuppressGCTransition]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial IntPtr lua_getallocf(IntPtr l, IntPtr* ud);
+
+    [LibraryImport(Library), SuppressGCTransition]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_setallocf(IntPtr l, IntPtr allocate, IntPtr ud);
 }

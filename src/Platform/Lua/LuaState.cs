@@ -26,6 +26,7 @@ public sealed unsafe class LuaState : IDisposable
     private (string Message, Exception Exception)? lastHostError;
     private LuaTable? globals;
     private LuaWatchdog? watchdog;
+    private LuaMemoryLimit? memory;
     private int callDepth;
     private bool disposed;
 
@@ -35,6 +36,11 @@ public sealed unsafe class LuaState : IDisposable
         if (options.CallTimeLimit is { } callTimeLimit)
         {
             ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(callTimeLimit, TimeSpan.Zero, nameof(options));
+        }
+
+        if (options.MemoryLimit is { } memoryLimit)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(memoryLimit, nameof(options));
         }
 
         this.options = options;
@@ -67,6 +73,12 @@ public sealed unsafe class LuaState : IDisposable
             LuaNative.lua_sethook(l, IntPtr.Zero, 0, 0);
             watchdog = new LuaWatchdog(l, hook, limit);
         }
+
+        if (options.MemoryLimit is { } bytes)
+        {
+            var inUse = (nuint)lua.GarbageCollector(KeraLua.LuaGC.Count, 0) * 1024 + (nuint)lua.GarbageCollector(KeraLua.LuaGC.Countb, 0);
+            memory = new LuaMemoryLimit(l, bytes, inUse);
+        }
     }
 
     internal enum BootFunction
@@ -93,6 +105,9 @@ public sealed unsafe class LuaState : IDisposable
     internal HostObjectTable Objects { get; }
 
     internal HostBindings Bindings { get; }
+
+    /// <summary>The limit on the state's memory, null when it has none.</summary>
+    internal LuaMemoryLimit? Memory => memory;
 
     /// <summary>How many host objects Lua holds (a diagnostic for leaks).</summary>
     public int HostObjectCount => Objects.Count;
@@ -204,6 +219,8 @@ public sealed unsafe class LuaState : IDisposable
         watchdog?.Dispose();
         Live.TryRemove(MainThread, out _);
         lua.Dispose();
+        // Closing the state freed its memory through the limit's count.
+        memory?.Dispose();
     }
 
     internal static void ReportPanic(IntPtr l, string message)
@@ -306,6 +323,8 @@ public sealed unsafe class LuaState : IDisposable
         }
 
         callDepth++;
+        // Lua runs on top from here, so a request past the memory limit may raise.
+        var enforced = memory?.Enforce(true) ?? false;
         int status;
         try
         {
@@ -313,6 +332,7 @@ public sealed unsafe class LuaState : IDisposable
         }
         finally
         {
+            memory?.Enforce(enforced);
             callDepth--;
             if (outermost)
             {
@@ -322,12 +342,18 @@ public sealed unsafe class LuaState : IDisposable
 
         if (status != LuaNative.StatusOk)
         {
-            var error = TakeError(l);
+            var error = status == LuaNative.StatusMemory && memory is not null ? MemoryError() : TakeError(l);
             LuaNative.lua_settop(l, function - 1);
             throw error;
         }
 
         LuaNative.Remove(l, function);
+    }
+
+    private LuaException MemoryError()
+    {
+        lastHostError = null;
+        return new LuaException("not enough memory (scripts may use " + (memory!.Limit >> 20) + " MB)", null, null);
     }
 
     internal void RememberHostError(string message, Exception exception) => lastHostError = (message, exception);

@@ -18,6 +18,13 @@ public sealed class LuaStateOptions
     /// </summary>
     public TimeSpan? CallTimeLimit { get; init; }
 
+    /// <summary>
+    /// How many bytes the state's Lua values may take; null for no limit. A script's request past it fails, after a
+    /// full collection, with the Lua error "not enough memory" (catchable by <c>pcall</c>); the call from the host
+    /// then ends in a <see cref="LuaException"/> that names the limit. What host code pushes is never refused.
+    /// </summary>
+    public long? MemoryLimit { get; init; }
+
     /// <summary>Receives the bridge's warnings (Lua <c>warn</c>, failed finalizers) and a panic just before the process stops.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -29,6 +29,7 @@ internal static class LuaHostSetup
         types.Allow<Engine.LuaBehaviour>();
         LuaOnlineServer.LuaIniterRegister(types);
         LuaDBase.LuaIniterRegister(types);
+        var settings = LuaSettings.Load();
         return new LuaStateOptions
         {
             ResourcesRoot = EngineResources.Root,
@@ -36,7 +37,8 @@ internal static class LuaHostSetup
             Print = PrintLine,
             Log = text => Log.Error(text),
             // Stopping at a breakpoint inside a call would otherwise end it once the debugger lets it go on.
-            CallTimeLimit = System.Diagnostics.Debugger.IsAttached ? null : LuaSettings.Load().CallTimeLimit,
+            CallTimeLimit = System.Diagnostics.Debugger.IsAttached ? null : settings.CallTimeLimit,
+            MemoryLimit = settings.MemoryLimit,
         };
     }
 

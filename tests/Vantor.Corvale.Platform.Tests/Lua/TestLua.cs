@@ -8,9 +8,10 @@ internal static class TestLua
 {
     public const string Fixtures = "Host.Vantor.Corvale.Platform.Tests.Lua.Fixtures";
 
-    public static LuaState New(List<string>? printed = null, string? resourcesRoot = null, List<string>? log = null, TimeSpan? callTimeLimit = null) => new(new LuaStateOptions
+    public static LuaState New(List<string>? printed = null, string? resourcesRoot = null, List<string>? log = null, TimeSpan? callTimeLimit = null, long? memoryLimit = null) => new(new LuaStateOptions
     {
         CallTimeLimit = callTimeLimit,
+        MemoryLimit = memoryLimit,
         HostTypes = new LuaHostTypes().AllowNamespace(typeof(Gadget).Assembly, "Vantor.Corvale.Platform.Tests.Lua.Fixtures"),
         Print = printed is null ? _ => { } : printed.Add,
         Log = log is null ? _ => { } : log.Add,
