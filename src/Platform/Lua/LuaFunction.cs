@@ -34,15 +34,26 @@ public sealed class LuaFunction : LuaRef
         var l = State.Enter();
         LuaState.EnsureStack(l, args.Length + 4);
         var top = LuaNative.lua_gettop(l);
+        var milliseconds = (long)Math.Ceiling(limit.TotalMilliseconds);
         State.PushBootFunction(l, LuaState.BootFunction.Limited);
-        LuaNative.lua_pushinteger(l, (long)Math.Ceiling(limit.TotalMilliseconds));
+        LuaNative.lua_pushinteger(l, milliseconds);
         PushOnto(State, l);
         foreach (var arg in args)
         {
             LuaValues.PushObject(State, l, arg);
         }
 
-        State.CallProtected(l, args.Length + 2, LuaNative.MultipleResults);
+        // The bridge's hook keeps the limit in Lua code; the host keeps it for the searches it runs for scripts.
+        var outer = State.BeginWithin(milliseconds);
+        try
+        {
+            State.CallProtected(l, args.Length + 2, LuaNative.MultipleResults);
+        }
+        finally
+        {
+            State.EndWithin(outer);
+        }
+
         return TakeResults(l, top);
     }
 

@@ -27,6 +27,9 @@ public sealed unsafe class LuaState : IDisposable
     private LuaTable? globals;
     private LuaWatchdog? watchdog;
     private LuaMemoryLimit? memory;
+
+    /// <summary>The innermost <see cref="LuaFunction.CallWithin"/> in progress: its deadline on the clock, and its error.</summary>
+    private (long Deadline, string Message)? within;
     private int callDepth;
     private bool disposed;
 
@@ -462,6 +465,17 @@ public sealed unsafe class LuaState : IDisposable
         PushRaw(l, "print", PrintLine);
         PushRaw(l, "read_module", ReadModule);
         PushRaw(l, "now", Now);
+        PushRaw(l, "find", l => LuaPatternFunctions.Find(this, l));
+        PushRaw(l, "scan", l => LuaPatternFunctions.Scan(this, l));
+        PushRaw(l, "gsub", l => LuaPatternFunctions.Gsub(this, l));
+        if (!options.HostPatternSearchesOnly)
+        {
+            PushRaw(l, "weigh", LuaPatternFunctions.Weigh);
+        }
+
+        LuaValues.PushString(l, "quick_work");
+        LuaNative.lua_pushinteger(l, LuaPatternFunctions.QuickWork);
+        LuaNative.lua_rawset(l, -3);
         if (options.CallTimeLimit is not null)
         {
             PushRaw(l, "overdue", Overdue);
@@ -517,6 +531,30 @@ public sealed unsafe class LuaState : IDisposable
         LuaNative.lua_pushinteger(l, (long)clock.Elapsed.TotalMilliseconds);
         return 1;
     }
+
+    /// <summary>
+    /// The error of the time limit that the call in progress has run past (the watchdog's, or that of the innermost
+    /// <see cref="LuaFunction.CallWithin"/>), null while within them: for host work that hooks cannot interrupt.
+    /// </summary>
+    internal string? TimeLimitPassed()
+    {
+        if (watchdog is { Overdue: true } watched)
+        {
+            return watched.Message;
+        }
+
+        return within is { } limit && clock.ElapsedMilliseconds > limit.Deadline ? limit.Message : null;
+    }
+
+    /// <summary>Starts the limit of a <see cref="LuaFunction.CallWithin"/>; gives the one it replaces, for <see cref="EndWithin"/>.</summary>
+    internal (long Deadline, string Message)? BeginWithin(long milliseconds)
+    {
+        var outer = within;
+        within = (clock.ElapsedMilliseconds + milliseconds, "script ran longer than " + milliseconds + " ms");
+        return outer;
+    }
+
+    internal void EndWithin((long Deadline, string Message)? outer) => within = outer;
 
     /// <summary>The watchdog's message when the call in progress is overdue, else nothing.</summary>
     private int Overdue(IntPtr l)

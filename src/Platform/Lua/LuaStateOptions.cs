@@ -25,6 +25,9 @@ public sealed class LuaStateOptions
     /// </summary>
     public long? MemoryLimit { get; init; }
 
+    /// <summary>Every pattern search by the host's matcher, none left to the library's: for tests of that matcher.</summary>
+    internal bool HostPatternSearchesOnly { get; init; }
+
     /// <summary>Receives the bridge's warnings (Lua <c>warn</c>, failed finalizers) and a panic just before the process stops.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -141,8 +141,14 @@ function watch()
   -- function, which would turn that error into "error in error handling".
   local running = debug_getinfo(2, "f").func
   if running ~= limited and running ~= handler then
-    -- Where the script was when it ran out of time.
-    error(message, 2)
+    -- Where the script was when it ran out of time: past the bridge's own frames (a host call's wrapper).
+    local level = 2
+    local info = debug_getinfo(level, "S")
+    while info and (info.source == "=bridge" or info.source == "=wrap") do
+      level = level + 1
+      info = debug_getinfo(level, "S")
+    end
+    error(message, info and level or 2)
   end
 end
 
@@ -414,6 +420,165 @@ bit32 = {
   end,
 }
 package.loaded.bit32 = bit32
+
+-- Pattern searches run in the host, where a time limit can still end them: the library's matcher is C code that
+-- no hook interrupts, and some patterns take hours over a long text. The arguments are checked and converted here
+-- as the library does it, with its messages; replacement functions and tables are called from Lua.
+do
+  local raw_find, raw_scan, raw_gsub, raw_weigh = raw.find, raw.scan, raw.gsub, raw.weigh
+  local native_find, native_match, native_gmatch, native_gsub = string.find, string.match, string.gmatch, string.gsub
+  local sub, byte, format, tonumber = string.sub, string.byte, string.format, tonumber
+  local quick_work = raw.quick_work
+
+  -- A search the library's own matcher is sure to finish at once is left to it. The host weighs each pattern once
+  -- (the longest text it is quick on, or -1 when it could raise an error there); the weights are forgotten all at
+  -- once when there are many.
+  local weights, weighed = {}, 0
+  local function quick(s, p)
+    if raw_weigh == nil then return false end
+    local w = weights[p]
+    if w == nil then
+      if weighed >= 256 then weights, weighed = {}, 0 end
+      w = raw_weigh(p)
+      if mathtype(w) ~= "integer" then w = -1 end
+      weights[p], weighed = w, weighed + 1
+    end
+    return #s <= w
+  end
+
+  -- For tail calls only: the error then belongs to the script that called the search.
+  local function checked(a, ...)
+    if a == marker then error((...), 2) end
+    return a, ...
+  end
+
+  -- An argument error as the library words it, raised where the search was called; depth counts the frames
+  -- between this and the search function.
+  local function bad(depth, i, fname, message)
+    local info = debug_getinfo(depth + 1, "nt")
+    -- The library's functions are C functions, which a tail call leaves the caller's frame and name to.
+    local name = info and (info.name or info.istailcall and fname)
+    if info and info.namewhat == "method" then
+      i = i - 1
+      if i == 0 then error(format("calling '%s' on bad self (%s)", name, message), depth + 2) end
+    end
+    error(format("bad argument #%d to '%s' (%s)", i, name or ("string." .. fname), message), depth + 2)
+  end
+
+  local function typename(v, given)
+    if not given then return "no value" end
+    local mt = debug_getmetatable(v)
+    local name = mt and rawget(mt, "__name")
+    if type(name) == "string" then return name end
+    return type(v)
+  end
+
+  local function text_arg(v, i, fname, given)
+    if type(v) == "string" then return v end
+    if mathtype(v) then return tostring(v) end
+    bad(3, i, fname, "string expected, got " .. typename(v, given))
+  end
+
+  -- The text and the pattern, the first two of the search's arguments, as the library takes them.
+  local function texts(fname, ...)
+    local n, s, p = select("#", ...), ...
+    return text_arg(s, 1, fname, n >= 1), text_arg(p, 2, fname, n >= 2)
+  end
+
+  local function int_arg(v, i, fname, default)
+    if v == nil then return default end
+    local n = tointeger(v)
+    if n == nil and type(v) == "string" then n = tointeger(tonumber(v)) end
+    if n ~= nil then return n end
+    bad(2, i, fname, tonumber(v) ~= nil and "number has no integer representation" or ("number expected, got " .. typename(v, true)))
+  end
+
+  function string.find(...)
+    local s, p, init, plain = ...
+    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts("find", ...) end
+    if init ~= nil and mathtype(init) ~= "integer" then init = int_arg(init, 3, "find") end
+    if plain then
+      if #s * #p <= quick_work then return native_find(s, p, init, plain) end
+    elseif quick(s, p) then
+      return native_find(s, p, init)
+    end
+    return checked(raw_find(s, p, init, plain, true))
+  end
+
+  function string.match(...)
+    local s, p, init = ...
+    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts("match", ...) end
+    if init ~= nil and mathtype(init) ~= "integer" then init = int_arg(init, 3, "match") end
+    if quick(s, p) then return native_match(s, p, init) end
+    return checked(raw_find(s, p, init, false, false))
+  end
+
+  function string.gmatch(...)
+    local s, p, init = ...
+    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts("gmatch", ...) end
+    if init ~= nil and mathtype(init) ~= "integer" then init = int_arg(init, 3, "gmatch") end
+    if quick(s, p) then return native_gmatch(s, p, init) end
+    init = init or 1
+    local length = #s
+    local from
+    if init > 0 then from = init - 1 elseif init == 0 or init < -length then from = 0 else from = length + init end
+    if from > length then from = length + 1 end
+    local last = -1
+    local function step(q, e, ...)
+      if q == nil then return end
+      if q == marker then error(e, 2) end
+      from, last = e, e
+      return ...
+    end
+    return function() return step(raw_scan(s, p, from, last, false)) end
+  end
+
+  -- One match of a gsub with a function or table: the text before it and its replacement into parts.
+  local function replace(s, repl, tr, parts, pos, q, e, ...)
+    if q == nil then return nil end
+    if q == marker then error(e, 3) end
+    if q > pos then parts[#parts + 1] = sub(s, pos + 1, q) end
+    local v
+    if tr == "function" then v = repl(...) else v = repl[(...)] end
+    if not v then
+      parts[#parts + 1] = sub(s, q + 1, e)
+      return e, false
+    end
+    local tv = type(v)
+    if tv ~= "string" and tv ~= "number" then error("invalid replacement value (a " .. tv .. ")", 3) end
+    parts[#parts + 1] = v
+    return e, true
+  end
+
+  function string.gsub(...)
+    local s, p, repl, max = ...
+    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts("gsub", ...) end
+    if max ~= nil and mathtype(max) ~= "integer" then max = int_arg(max, 4, "gsub") end
+    local tr = type(repl)
+    if tr == "number" then tr, repl = "string", tostring(repl) end
+    if tr == "string" then
+      -- A replacement's "%" forms can raise errors too, so only one without them is left to the library.
+      if quick(s, p) and not native_find(repl, "%", 1, true) then return native_gsub(s, p, repl, max) end
+      return checked(raw_gsub(s, p, repl, max))
+    end
+    if tr ~= "function" and tr ~= "table" then
+      bad(1, 3, "gsub", "string/function/table expected, got " .. typename(repl, select("#", ...) >= 3))
+    end
+    max = max or #s + 1
+    local anchored = byte(p, 1) == 94
+    local parts, n, pos, last, changed = {}, 0, 0, -1, false
+    while n < max do
+      local e, replaced = replace(s, repl, tr, parts, pos, raw_scan(s, p, pos, last, true, tr == "table"))
+      if e == nil then break end
+      n, pos, last = n + 1, e, e
+      changed = changed or replaced
+      if anchored then break end
+    end
+    if not changed then return s, n end
+    if pos < #s then parts[#parts + 1] = sub(s, pos + 1) end
+    return concat(parts), n
+  end
+end
 
 -- The debug library's hook function, for the host to take: registered for the main thread, never to fire.
 if watched then sethook(watch, "", 0x7fffffff) end

@@ -111,6 +111,22 @@ public class LuaCallTimeLimitTests
         });
     }
 
+    [Theory]
+    [InlineData("local found = string.rep('a', 100000):find('.-.-.-b')")]
+    [InlineData("local found = slow()")]
+    public void The_error_names_the_place_in_the_script_not_the_bridge_s(string line)
+    {
+        OnOwnThread(() =>
+        {
+            using var state = TestLua.New(callTimeLimit: Limit);
+            state.SetGlobal<Func<bool>>("slow", () => { Thread.Sleep(500); return true; });
+
+            var error = Assert.Throws<LuaException>(() => state.DoString("local x = 1\n" + line + "\nreturn found", "script"));
+
+            Assert.Equal("[string \"script\"]:2: script ran longer than 200 ms", error.Message);
+        });
+    }
+
     [Fact]
     public void A_limit_must_be_positive() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => TestLua.New(callTimeLimit: TimeSpan.Zero));

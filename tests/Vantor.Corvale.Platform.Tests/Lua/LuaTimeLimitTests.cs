@@ -16,6 +16,13 @@ public class LuaTimeLimitTests
         "local co = coroutine.wrap(function() while true do coroutine.yield() end end) while true do co() end",
         "xpcall(function() while true do end end, function() while true do end end) while true do end",
         "local t = setmetatable({}, { __index = function(t, k) while true do end end }) return t.x",
+        // Searches that would take hours, inside the string library where no hook reaches.
+        "return string.find(string.rep('a', 100000), '.-.-.-b')",
+        "return ('a'):rep(40):match(('a*'):rep(40) .. 'b')",
+        "for _ in string.gmatch(string.rep('a', 100000), '.-.-.-b') do end",
+        "return string.gsub(string.rep('a', 100000), '.-.-.-b', '')",
+        "return string.gsub(string.rep('a', 100000), '.-.-.-b', function() end)",
+        "while true do pcall(string.find, string.rep('a', 100000), '.-.-.-b') end",
     };
 
     [Theory]

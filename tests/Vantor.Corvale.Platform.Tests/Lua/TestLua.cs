@@ -8,8 +8,9 @@ internal static class TestLua
 {
     public const string Fixtures = "Host.Vantor.Corvale.Platform.Tests.Lua.Fixtures";
 
-    public static LuaState New(List<string>? printed = null, string? resourcesRoot = null, List<string>? log = null, TimeSpan? callTimeLimit = null, long? memoryLimit = null) => new(new LuaStateOptions
+    public static LuaState New(List<string>? printed = null, string? resourcesRoot = null, List<string>? log = null, TimeSpan? callTimeLimit = null, long? memoryLimit = null, bool hostPatternSearchesOnly = false) => new(new LuaStateOptions
     {
+        HostPatternSearchesOnly = hostPatternSearchesOnly,
         CallTimeLimit = callTimeLimit,
         MemoryLimit = memoryLimit,
         HostTypes = new LuaHostTypes().AllowNamespace(typeof(Gadget).Assembly, "Vantor.Corvale.Platform.Tests.Lua.Fixtures"),
