@@ -187,13 +187,17 @@ internal static unsafe class LuaPatternFunctions
         return 1;
     }
 
+    /// <summary>A pattern this long is never left to the library's matcher.</summary>
+    public const int LongPattern = 150;
+
     /// <summary>Steps a search may take in the library's matcher: a millisecond or so.</summary>
     public const int QuickWork = 1 << 20;
 
     private static int Weigh(ReadOnlySpan<byte> pattern)
     {
-        // Each item that recurses deepens the matcher by one, past 200 "pattern too complex".
-        if (pattern.Length >= 150)
+        // Each item that recurses deepens the matcher by one, past 200 "pattern too complex" (the bridge does not
+        // ask about patterns this long).
+        if (pattern.Length >= LongPattern)
         {
             return -1;
         }

@@ -476,6 +476,9 @@ public sealed unsafe class LuaState : IDisposable
         LuaValues.PushString(l, "quick_work");
         LuaNative.lua_pushinteger(l, LuaPatternFunctions.QuickWork);
         LuaNative.lua_rawset(l, -3);
+        LuaValues.PushString(l, "long_pattern");
+        LuaNative.lua_pushinteger(l, LuaPatternFunctions.LongPattern);
+        LuaNative.lua_rawset(l, -3);
         if (options.CallTimeLimit is not null)
         {
             PushRaw(l, "overdue", Overdue);

@@ -428,14 +428,15 @@ do
   local raw_find, raw_scan, raw_gsub, raw_weigh = raw.find, raw.scan, raw.gsub, raw.weigh
   local native_find, native_match, native_gmatch, native_gsub = string.find, string.match, string.gmatch, string.gsub
   local sub, byte, format, tonumber = string.sub, string.byte, string.format, tonumber
-  local quick_work = raw.quick_work
+  local quick_work, long_pattern = raw.quick_work, raw.long_pattern
 
   -- A search the library's own matcher is sure to finish at once is left to it. The host weighs each pattern once
   -- (the longest text it is quick on, or -1 when it could raise an error there); the weights are forgotten all at
   -- once when there are many.
   local weights, weighed = {}, 0
   local function quick(s, p)
-    if raw_weigh == nil then return false end
+    -- A long pattern is never quick (it could nest too deep), and is not worth keeping.
+    if raw_weigh == nil or #p >= long_pattern then return false end
     local w = weights[p]
     if w == nil then
       if weighed >= 256 then weights, weighed = {}, 0 end
