@@ -133,6 +133,7 @@ internal ref struct LuaPattern
                     }
 
                     var end = ClassEnd(p);
+                    Step(end - p);
                     var previous = s == 0 ? (byte)0 : source[s - 1];
                     if (!MatchBracketClass(previous, p, end - 1) && MatchBracketClass(Source(s), p, end - 1))
                     {
@@ -154,7 +155,9 @@ internal ref struct LuaPattern
                     break;
                 default:
                 {
+                    // A set is read whole at each try: a long one counts as that much work.
                     var end = ClassEnd(p);
+                    Step(end - p);
                     var next = Pattern(end);
                     if (!SingleMatch(s, p, end))
                     {
@@ -374,7 +377,7 @@ internal ref struct LuaPattern
         var i = 0;
         while (SingleMatch(s + i, p, end))
         {
-            Step();
+            Step(end - p);
             i++;
         }
 
@@ -401,6 +404,7 @@ internal ref struct LuaPattern
                 return result;
             }
 
+            Step(end - p);
             if (!SingleMatch(s, p, end))
             {
                 return -1;

@@ -23,6 +23,7 @@ public class LuaTimeLimitTests
         "return string.gsub(string.rep('a', 100000), '.-.-.-b', '')",
         "return string.gsub(string.rep('a', 100000), '.-.-.-b', function() end)",
         "while true do pcall(string.find, string.rep('a', 100000), '.-.-.-b') end",
+        "return string.find(string.rep('a', 100000), '[' .. string.rep('b', 1000000) .. 'a]-[' .. string.rep('c', 1000000) .. ']')",
     };
 
     [Theory]
