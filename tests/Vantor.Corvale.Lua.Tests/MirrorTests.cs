@@ -77,6 +77,21 @@ public sealed class MirrorTests : LuaFixture
     }
 
     [Fact]
+    public void A_number_changed_where_it_is_reaches_the_table_and_a_locale_one_on_its_next_read()
+    {
+        Db.Set(["A", "n"], 1L);
+        Db.Set(["_locale_", "n"], 1L);
+        Assert.Equal(1L, Eval("Dbase.A.n + Dbase._locale_.n - 1"));
+
+        Db.Set(["A", "n"], 2L);
+        Db.Set(["_locale_", "n"], 3L);
+
+        Assert.Equal(2L, Eval("rawget(Dbase.A, 'n')"));
+        Assert.Null(Eval("rawget(Dbase._locale_, 'n')"));
+        Assert.Equal(3L, Eval("Dbase._locale_.n"));
+    }
+
+    [Fact]
     public void A_link_reads_its_target_and_pairs_lists_it_once()
     {
         Db.Set(["B", "x"], 5L);

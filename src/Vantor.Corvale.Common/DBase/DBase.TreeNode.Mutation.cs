@@ -74,10 +74,8 @@ public partial class DBase
                 SetData<object>(value!);
                 return;
             }
-            // The exact type first: the common case then needs no cast check.
-            if (data != null && data.GetType() == typeof(NodeData<T>))
+            if (data is NodeData<T> current)
             {
-                var current = Unsafe.As<NodeData<T>>(data);
                 if (NodeData<T>.ValueEquals(current.Value, value))
                     return;
                 if (typeof(T).IsValueType && TakesInPlaceWrites)
@@ -86,8 +84,6 @@ public partial class DBase
                     return;
                 }
             }
-            else if (data is NodeData<T> current && NodeData<T>.ValueEquals(current.Value, value))
-                return;
             var newData = NodeDataPool<T>.Instance.Request();
             newData.Node = this;
             newData.Value = value;
@@ -109,10 +105,12 @@ public partial class DBase
                 preBatch.Value = current.Value;
                 SetCachedData(preBatch);
                 current.Value = value;
+                current.ValueChangedInPlace();
             }
             else
             {
                 current.Value = value;
+                current.ValueChangedInPlace();
                 // Back to the pre-batch value: nothing to publish.
                 if (cachedData != null && cachedData.CompareData(current))
                 {

@@ -57,6 +57,11 @@ public partial class DBase
 
             public override bool CompareData(NodeData? other) => other is NodeData<T> typed && ValueEquals(Value, typed.Value);
 
+            /// <summary>The value was changed where it is, with no new value object: a subclass that shows it elsewhere updates that.</summary>
+            protected internal virtual void ValueChangedInPlace()
+            {
+            }
+
             /// <summary>The write test: an equal value changes nothing.</summary>
             public static bool ValueEquals(T a, T b)
             {

@@ -78,19 +78,19 @@ public partial class DBase
 
         /// <summary>
         /// A published write of a plain value over an announced plain value of its type, with nothing else pending and
-        /// no internal callback on the node (links, list views and the mirror have them), changes the value where it
-        /// is and tells the subscribers at once: no new value object, no change-cache entry, no pass. False when the
-        /// write needs the general path.
+        /// no internal callback on the node (links and list views have them), changes the value where it is and tells
+        /// the subscribers at once: no new value object, no change-cache entry, no pass. False when the write needs the
+        /// general path.
         /// </summary>
-        internal bool TryReplaceInPlace<T>(T value)
+        public bool TryReplaceInPlace<T>(T value)
         {
             if (!typeof(T).IsValueType || DeferredPublish || publishing || !NothingPending
-                || data == null || data.GetType() != typeof(NodeData<T>) || !TakesInPlaceWrites)
+                || data is not NodeData<T> current || !TakesInPlaceWrites)
                 return false;
-            var current = Unsafe.As<NodeData<T>>(data);
             if (NodeData<T>.ValueEquals(current.Value, value))
                 return true;
             current.Value = value;
+            current.ValueChangedInPlace();
             PublishCalled = false;
             publishing = true;
             try
@@ -108,8 +108,8 @@ public partial class DBase
         }
 
         /// <summary>
-        /// Announced, attached and without internal callbacks (links, list views and the mirror register those): a
-        /// plain value of the exact type here may change where it is.
+        /// Announced, attached and without internal callbacks (links and list views register those): a plain value of
+        /// the same type here may change where it is.
         /// </summary>
         private bool TakesInPlaceWrites
             => published == 2 && m_depth > 0 && (existenceSubscriber == null || existenceSubscriber.callbacks0.Count == 0);

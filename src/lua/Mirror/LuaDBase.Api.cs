@@ -31,6 +31,8 @@ public partial class LuaDBase
             target.ImportData(value);
             return;
         }
+        if (target.TryReplaceInPlace(value))
+            return;
         target.SetData(value);
         PublishAllUpdates();
     }

@@ -33,6 +33,17 @@ public partial class LuaDBase
             return true;
         }
 
+        /// <summary>As a new value would: the parent's table gets it, except a locale text, which enters on its next read.</summary>
+        protected override void ValueChangedInPlace()
+        {
+            if (!Committed || Node is not LuaTreeNode node)
+                return;
+            if (node.Parent?.name != LocaleName)
+                SetupTableValue();
+            else if (node.ParentTable is { } parentTable && !IsOwnKey(node.name))
+                RemoveKey(parentTable, node.name!);
+        }
+
         public override void Stash()
         {
             if (Committed && Node is LuaTreeNode { ParentTable: { } parentTable } node && !IsOwnKey(node.name))
