@@ -6,8 +6,9 @@ namespace Vantor.Corvale.Benchmarks.Lua;
 
 /// <summary>
 /// A typed write of an existing node from Lua through the mirror's API (the mirror table updated, the change
-/// published to one data subscriber) beside the same write from C# on the plain tree. Each benchmark runs in a
-/// process of its own, so the anchor's tree is never the mirror. Each operation is one write.
+/// published to one data subscriber) beside the same write from C# on the plain tree, and on the mirrored tree.
+/// Each benchmark runs in a process of its own, so the anchor's tree is never the mirror. Each operation is one
+/// write.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaWriteBenchmarks
@@ -41,6 +42,16 @@ public class LuaWriteBenchmarks
             throw new InvalidOperationException("the Lua write did not reach the tree, its subscriber and the mirror");
     }
 
+    [GlobalSetup(Target = nameof(CSharpSetLongMirrored))]
+    public void SetupMirrored()
+    {
+        LuaModule.Integrate();
+        Setup();
+        CSharpSetLongMirrored();
+        if (DBase.Instance is not LuaDBase || LuaManager.Instance.SharedEnv.DoString("return Dbase.System.Player.Gold", "check")[0] is not long mirrored || mirrored != value)
+            throw new InvalidOperationException("the C# write did not reach the mirror");
+    }
+
     [GlobalSetup(Target = nameof(CSharpSetLong))]
     public void SetupCSharp()
     {
@@ -72,4 +83,8 @@ public class LuaWriteBenchmarks
             db.Set<long>(Path, ++value);
         return seen;
     }
+
+    /// <summary>The same C# write on the mirrored tree, as the client has it: the mirror's table is updated too.</summary>
+    [Benchmark(OperationsPerInvoke = Writes)]
+    public long CSharpSetLongMirrored() => CSharpSetLong();
 }
