@@ -421,13 +421,139 @@ bit32 = {
 }
 package.loaded.bit32 = bit32
 
+-- The library functions replaced below check and convert their arguments as the library does, with its messages,
+-- raised where the script called them: the replaced function's own place or name would tell the script nothing.
+local wrapper_names = {}
+local tonumber, format, ult, maxinteger = tonumber, string.format, math.ult, math.maxinteger
+
+-- The first frame of a replaced function on the stack (as error() counts from the caller of bad), its names.
+local function wrapper_frame()
+  for level = 3, 40 do
+    local info = debug_getinfo(level, "fnt")
+    if info == nil then break end
+    local names = wrapper_names[info.func]
+    if names then return level, info, names end
+  end
+end
+
+local function bad(i, message)
+  local level, info, names = wrapper_frame()
+  if level == nil then error(message, 2) end
+  -- The library's functions are C functions, which a tail call leaves the caller's frame and name to.
+  local name = info.name or info.istailcall and names[1]
+  if info.namewhat == "method" then
+    i = i - 1
+    if i == 0 then error(format("calling '%s' on bad self (%s)", name, message), level) end
+  end
+  error(format("bad argument #%d to '%s' (%s)", i, name or names[2], message), level)
+end
+
+local function typename(v, given)
+  if not given then return "no value" end
+  local mt = debug_getmetatable(v)
+  local name = mt and rawget(mt, "__name")
+  if type(name) == "string" then return name end
+  return type(v)
+end
+
+-- A text argument as the library takes it: a string, or a number in its text form.
+local function text_arg(v, i, given)
+  if type(v) == "string" then return v end
+  if mathtype(v) then return tostring(v) end
+  bad(i, "string expected, got " .. typename(v, given))
+end
+
+-- An integer argument as the library takes it (a float or a text with an integer value too); default when nil.
+local function int_arg(v, i, given, default)
+  if mathtype(v) == "integer" then return v end
+  if v == nil and default ~= nil then return default end
+  local n = tointeger(v)
+  if n == nil and type(v) == "string" then n = tointeger(tonumber(v)) end
+  if n ~= nil then return n end
+  bad(i, tonumber(v) ~= nil and "number has no integer representation" or ("number expected, got " .. typename(v, given)))
+end
+
+local function replace_library(module, name, f)
+  wrapper_names[f] = { name, module .. "." .. name }
+  G[module][name] = f
+end
+
+-- Loops of the library that no hook reaches and that no memory bounds, for a huge count: they run in Lua here,
+-- where a time limit can end them, or not at all. (table.insert and table.remove loop as far as a __len
+-- metamethod says; checking for that would tax two of the most used functions, so they are left as they are.)
+do
+  local native_rep, native_move = string.rep, table.move
+  -- As many steps as the library may take at once: a millisecond or so.
+  local quick_steps = raw.quick_work
+
+  replace_library("string", "rep", function(...)
+    local s, n, sep = ...
+    -- The common call, a text and a count: nothing to convert, and the library is given only what it takes.
+    if sep == nil and type(s) == "string" and mathtype(n) == "integer" then
+      if n > 0 and #s > 0x7fffffff // n then error("resulting string too large", 2) end
+      if #s == 0 then return "" end
+      return native_rep(s, n)
+    end
+    s = text_arg(s, 1, select("#", ...) >= 1)
+    n = int_arg(n, 2, select("#", ...) >= 2)
+    sep = sep == nil and "" or text_arg(sep, 3, true)
+    if n <= 0 then return "" end
+    local l = #s + #sep
+    -- The library's limit on a result, the largest C int.
+    if l > 0x7fffffff // n then error("resulting string too large", 2) end
+    -- Nothing to copy, however many times: the library would count to n all the same.
+    if l == 0 then return "" end
+    return native_rep(s, n, sep)
+  end)
+
+  -- What the table functions need of an argument that is not a table: the metamethods of the access.
+  local function table_arg(v, i, given, ...)
+    if type(v) == "table" then return end
+    local mt = debug_getmetatable(v)
+    if mt ~= nil then
+      local ok = true
+      for k = 1, select("#", ...) do
+        if rawget(mt, (select(k, ...))) == nil then ok = false end
+      end
+      if ok then return end
+    end
+    bad(i, "table expected, got " .. typename(v, given))
+  end
+
+  replace_library("table", "move", function(...)
+    local a1, f, e, t, a2 = ...
+    -- The common call, a short move between plain tables: the library is given only what it takes.
+    if mathtype(f) == "integer" and mathtype(e) == "integer" and mathtype(t) == "integer" and f > 0 and e - f < quick_steps
+        and t <= maxinteger - (e - f) and type(a1) == "table" and (a2 == nil or type(a2) == "table") then
+      return native_move(a1, f, e, t, a2 or a1)
+    end
+    local n = select("#", ...)
+    f, e, t = int_arg(f, 2, n >= 2), int_arg(e, 3, n >= 3), int_arg(t, 4, n >= 4)
+    local tt = 5
+    if a2 == nil then a2, tt = a1, 1 end
+    table_arg(a1, 1, n >= 1, "__index")
+    table_arg(a2, tt, true, "__newindex")
+    if e < f then return a2 end
+    if not (f > 0 or e < maxinteger + f) then bad(3, "too many elements to move") end
+    local count = e - f + 1
+    if t > maxinteger - count + 1 then bad(4, "destination wrap around") end
+    if count <= quick_steps then return native_move(a1, f, e, t, a2) end
+    if t > e or t <= f or a1 ~= a2 then
+      for i = 0, count - 1 do a2[t + i] = a1[f + i] end
+    else
+      for i = count - 1, 0, -1 do a2[t + i] = a1[f + i] end
+    end
+    return a2
+  end)
+end
+
 -- Pattern searches run in the host, where a time limit can still end them: the library's matcher is C code that
 -- no hook interrupts, and some patterns take hours over a long text. The arguments are checked and converted here
 -- as the library does it, with its messages; replacement functions and tables are called from Lua.
 do
   local raw_find, raw_scan, raw_gsub, raw_weigh = raw.find, raw.scan, raw.gsub, raw.weigh
   local native_find, native_match, native_gmatch, native_gsub = string.find, string.match, string.gmatch, string.gsub
-  local sub, byte, format, tonumber = string.sub, string.byte, string.format, tonumber
+  local sub, byte = string.sub, string.byte
   local quick_work, long_pattern = raw.quick_work, raw.long_pattern
 
   -- A search the library's own matcher is sure to finish at once is left to it. The host weighs each pattern once
@@ -453,71 +579,36 @@ do
     return a, ...
   end
 
-  -- An argument error as the library words it, raised where the search was called; depth counts the frames
-  -- between this and the search function.
-  local function bad(depth, i, fname, message)
-    local info = debug_getinfo(depth + 1, "nt")
-    -- The library's functions are C functions, which a tail call leaves the caller's frame and name to.
-    local name = info and (info.name or info.istailcall and fname)
-    if info and info.namewhat == "method" then
-      i = i - 1
-      if i == 0 then error(format("calling '%s' on bad self (%s)", name, message), depth + 2) end
-    end
-    error(format("bad argument #%d to '%s' (%s)", i, name or ("string." .. fname), message), depth + 2)
-  end
-
-  local function typename(v, given)
-    if not given then return "no value" end
-    local mt = debug_getmetatable(v)
-    local name = mt and rawget(mt, "__name")
-    if type(name) == "string" then return name end
-    return type(v)
-  end
-
-  local function text_arg(v, i, fname, given)
-    if type(v) == "string" then return v end
-    if mathtype(v) then return tostring(v) end
-    bad(3, i, fname, "string expected, got " .. typename(v, given))
-  end
-
   -- The text and the pattern, the first two of the search's arguments, as the library takes them.
-  local function texts(fname, ...)
+  local function texts(...)
     local n, s, p = select("#", ...), ...
-    return text_arg(s, 1, fname, n >= 1), text_arg(p, 2, fname, n >= 2)
+    return text_arg(s, 1, n >= 1), text_arg(p, 2, n >= 2)
   end
 
-  local function int_arg(v, i, fname, default)
-    if v == nil then return default end
-    local n = tointeger(v)
-    if n == nil and type(v) == "string" then n = tointeger(tonumber(v)) end
-    if n ~= nil then return n end
-    bad(2, i, fname, tonumber(v) ~= nil and "number has no integer representation" or ("number expected, got " .. typename(v, true)))
-  end
-
-  function string.find(...)
+  replace_library("string", "find", function(...)
     local s, p, init, plain = ...
-    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts("find", ...) end
-    if init ~= nil and mathtype(init) ~= "integer" then init = int_arg(init, 3, "find") end
+    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts(...) end
+    if init ~= nil and mathtype(init) ~= "integer" then init = int_arg(init, 3, true) end
     if plain then
       if #s * #p <= quick_work then return native_find(s, p, init, plain) end
     elseif quick(s, p) then
       return native_find(s, p, init)
     end
     return checked(raw_find(s, p, init, plain, true))
-  end
+  end)
 
-  function string.match(...)
+  replace_library("string", "match", function(...)
     local s, p, init = ...
-    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts("match", ...) end
-    if init ~= nil and mathtype(init) ~= "integer" then init = int_arg(init, 3, "match") end
+    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts(...) end
+    if init ~= nil and mathtype(init) ~= "integer" then init = int_arg(init, 3, true) end
     if quick(s, p) then return native_match(s, p, init) end
     return checked(raw_find(s, p, init, false, false))
-  end
+  end)
 
-  function string.gmatch(...)
+  replace_library("string", "gmatch", function(...)
     local s, p, init = ...
-    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts("gmatch", ...) end
-    if init ~= nil and mathtype(init) ~= "integer" then init = int_arg(init, 3, "gmatch") end
+    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts(...) end
+    if init ~= nil and mathtype(init) ~= "integer" then init = int_arg(init, 3, true) end
     if quick(s, p) then return native_gmatch(s, p, init) end
     init = init or 1
     local length = #s
@@ -532,7 +623,7 @@ do
       return ...
     end
     return function() return step(raw_scan(s, p, from, last, false)) end
-  end
+  end)
 
   -- One match of a gsub with a function or table: the text before it and its replacement into parts.
   local function replace(s, repl, tr, parts, pos, q, e, ...)
@@ -551,10 +642,10 @@ do
     return e, true
   end
 
-  function string.gsub(...)
+  replace_library("string", "gsub", function(...)
     local s, p, repl, max = ...
-    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts("gsub", ...) end
-    if max ~= nil and mathtype(max) ~= "integer" then max = int_arg(max, 4, "gsub") end
+    if type(s) ~= "string" or type(p) ~= "string" then s, p = texts(...) end
+    if max ~= nil and mathtype(max) ~= "integer" then max = int_arg(max, 4, true) end
     local tr = type(repl)
     if tr == "number" then tr, repl = "string", tostring(repl) end
     if tr == "string" then
@@ -563,7 +654,7 @@ do
       return checked(raw_gsub(s, p, repl, max))
     end
     if tr ~= "function" and tr ~= "table" then
-      bad(1, 3, "gsub", "string/function/table expected, got " .. typename(repl, select("#", ...) >= 3))
+      bad(3, "string/function/table expected, got " .. typename(repl, select("#", ...) >= 3))
     end
     max = max or #s + 1
     local anchored = byte(p, 1) == 94
@@ -578,7 +669,7 @@ do
     if not changed then return s, n end
     if pos < #s then parts[#parts + 1] = sub(s, pos + 1) end
     return concat(parts), n
-  end
+  end)
 end
 
 -- The debug library's hook function, for the host to take: registered for the main thread, never to fire.

@@ -136,7 +136,7 @@ public class LuaPatternTests
 
     private static string Quote(string text) => "\"" + text.Replace("\0", "\\0") + "\"";
 
-    /// <summary>Calls whose arguments the library refuses or converts, and searches past its limits.</summary>
+    /// <summary>Calls whose arguments the library refuses or converts, searches past its limits, and the other replaced functions.</summary>
     public static TheoryData<string> ArgumentCases => new()
     {
         "string.find()",
@@ -167,6 +167,27 @@ public class LuaPatternTests
         "string.find('a', '(')",
         "string.find(string.rep('(', 40) .. 'a' .. string.rep(')', 40), string.rep('(', 33) .. 'a')",
         "string.find(string.rep('a', 300), string.rep('a?', 300))",
+        "string.rep('ab', 3, ',')",
+        "string.rep('ab', 0)",
+        "string.rep('', 5)",
+        "string.rep(7, 2.0, 1)",
+        "string.rep('x')",
+        "string.rep({}, 2)",
+        "string.rep('x', 2, {})",
+        "string.rep('x', math.maxinteger)",
+        "string.rep('', math.maxinteger, 'ab')",
+        "('x'):rep('y')",
+        "table.concat(table.move({ 1, 2, 3, 4, 5 }, 2, 4, 1), ',')",
+        "table.concat(table.move({ 1, 2, 3, 4, 5 }, 1, 3, 3), ',')",
+        "table.concat(table.move({ 1, 2, 3 }, 1, 3, 2, {}), ',')",
+        "table.move({}, 3, 1, 1) ~= nil",
+        "table.move({}, 1, math.maxinteger, 2)",
+        "table.move({}, -1, math.maxinteger, 1)",
+        "table.move(nil, 1, 2, 1)",
+        "table.move({}, 1, 2)",
+        "table.move({}, 1, 2, 1, 5)",
+        "table.move({}, 1.5, 2, 1)",
+        "table.move(setmetatable({}, { __index = function(_, k) return k * 10 end }), 1, 3, 1, {})[3]",
     };
 
     /// <summary>Runs one chunk and gives what it returned or raised as one text.</summary>

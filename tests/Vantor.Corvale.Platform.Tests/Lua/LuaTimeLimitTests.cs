@@ -24,6 +24,8 @@ public class LuaTimeLimitTests
         "return string.gsub(string.rep('a', 100000), '.-.-.-b', function() end)",
         "while true do pcall(string.find, string.rep('a', 100000), '.-.-.-b') end",
         "return string.find(string.rep('a', 100000), '[' .. string.rep('b', 1000000) .. 'a]-[' .. string.rep('c', 1000000) .. ']')",
+        // A library loop that no memory bounds: a huge move of nothing.
+        "table.move({}, 1, 1 << 40, 2)",
     };
 
     [Theory]
@@ -37,6 +39,14 @@ public class LuaTimeLimitTests
 
         Assert.EndsWith("script ran longer than 50 ms", error.Message);
         Assert.Equal(2L, state.Eval("local n = 0 for i = 1, 100000 do n = n + 1 end return 2"));
+    }
+
+    [Fact]
+    public void Repeating_nothing_a_huge_number_of_times_is_nothing_at_once()
+    {
+        using var state = TestLua.New();
+
+        Assert.Equal(new object?[] { "", "" }, state.Compile("return string.rep('', 1 << 40), string.rep('', math.maxinteger, '')", "rep").CallWithin(TimeSpan.FromSeconds(5)));
     }
 
     [Fact]
