@@ -426,7 +426,8 @@ package.loaded.bit32 = bit32
 local wrapper_names = {}
 local tonumber, format, ult, maxinteger = tonumber, string.format, math.ult, math.maxinteger
 
--- The first frame of a replaced function on the stack (as error() counts from the caller of bad), its names.
+-- The innermost replaced function on the stack: its level as counted here (which, as error() counts from bad, is
+-- the level of the script that called it), its frame and its names.
 local function wrapper_frame()
   for level = 3, 40 do
     local info = debug_getinfo(level, "fnt")
