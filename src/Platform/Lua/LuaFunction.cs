@@ -34,20 +34,18 @@ public sealed class LuaFunction : LuaRef
         var l = State.Enter();
         LuaState.EnsureStack(l, args.Length + 4);
         var top = LuaNative.lua_gettop(l);
-        var milliseconds = (long)Math.Ceiling(limit.TotalMilliseconds);
         State.PushBootFunction(l, LuaState.BootFunction.Limited);
-        LuaNative.lua_pushinteger(l, milliseconds);
         PushOnto(State, l);
         foreach (var arg in args)
         {
             LuaValues.PushObject(State, l, arg);
         }
 
-        // The bridge's hook keeps the limit in Lua code; the host keeps it for the searches it runs for scripts.
-        var outer = State.BeginWithin(milliseconds);
+        // The host keeps the deadline: the bridge's hook asks it, and so do the searches the host runs for scripts.
+        var outer = State.BeginWithin((long)Math.Ceiling(limit.TotalMilliseconds));
         try
         {
-            State.CallProtected(l, args.Length + 2, LuaNative.MultipleResults);
+            State.CallProtected(l, args.Length + 1, LuaNative.MultipleResults);
         }
         finally
         {

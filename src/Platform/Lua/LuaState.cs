@@ -464,7 +464,7 @@ public sealed unsafe class LuaState : IDisposable
         PushRaw(l, "resolve", ResolveHostName);
         PushRaw(l, "print", PrintLine);
         PushRaw(l, "read_module", ReadModule);
-        PushRaw(l, "now", Now);
+        PushRaw(l, "overdue", Overdue);
         PushRaw(l, "find", l => LuaPatternFunctions.Find(this, l));
         PushRaw(l, "scan", l => LuaPatternFunctions.Scan(this, l));
         PushRaw(l, "gsub", l => LuaPatternFunctions.Gsub(this, l));
@@ -473,15 +473,10 @@ public sealed unsafe class LuaState : IDisposable
             PushRaw(l, "weigh", LuaPatternFunctions.Weigh);
         }
 
-        LuaValues.PushString(l, "quick_work");
-        LuaNative.lua_pushinteger(l, LuaPatternFunctions.QuickWork);
-        LuaNative.lua_rawset(l, -3);
-        LuaValues.PushString(l, "long_pattern");
-        LuaNative.lua_pushinteger(l, LuaPatternFunctions.LongPattern);
-        LuaNative.lua_rawset(l, -3);
+        PushRawNumber(l, "quick_work", LuaPatternFunctions.QuickWork);
+        PushRawNumber(l, "long_pattern", LuaPatternFunctions.LongPattern);
         if (options.CallTimeLimit is not null)
         {
-            PushRaw(l, "overdue", Overdue);
             PushRaw(l, "resuming", Resuming);
         }
 
@@ -495,6 +490,13 @@ public sealed unsafe class LuaState : IDisposable
         }
 
         LuaNative.Pop(l, 1);
+    }
+
+    private static void PushRawNumber(IntPtr l, string name, long value)
+    {
+        LuaValues.PushString(l, name);
+        LuaNative.lua_pushinteger(l, value);
+        LuaNative.lua_rawset(l, -3);
     }
 
     private void PushRaw(IntPtr l, string name, Func<IntPtr, int> body)
@@ -529,12 +531,6 @@ public sealed unsafe class LuaState : IDisposable
         return 1;
     }
 
-    private int Now(IntPtr l)
-    {
-        LuaNative.lua_pushinteger(l, (long)clock.Elapsed.TotalMilliseconds);
-        return 1;
-    }
-
     /// <summary>
     /// The error of the time limit that the call in progress has run past (the watchdog's, or that of the innermost
     /// <see cref="LuaFunction.CallWithin"/>), null while within them: for host work that hooks cannot interrupt.
@@ -553,21 +549,24 @@ public sealed unsafe class LuaState : IDisposable
     internal (long Deadline, string Message)? BeginWithin(long milliseconds)
     {
         var outer = within;
-        within = (clock.ElapsedMilliseconds + milliseconds, "script ran longer than " + milliseconds + " ms");
+        within = (clock.ElapsedMilliseconds + milliseconds, TimeLimitMessage(milliseconds));
         return outer;
     }
 
+    /// <summary>The error a call ends in when it runs past a limit of that many milliseconds.</summary>
+    internal static string TimeLimitMessage(long milliseconds) => "script ran longer than " + milliseconds + " ms";
+
     internal void EndWithin((long Deadline, string Message)? outer) => within = outer;
 
-    /// <summary>The watchdog's message when the call in progress is overdue, else nothing.</summary>
+    /// <summary>The error of the time limit the call in progress has run past, else nothing.</summary>
     private int Overdue(IntPtr l)
     {
-        if (watchdog is not { Overdue: true } watched)
+        if (TimeLimitPassed() is not { } message)
         {
             return 0;
         }
 
-        LuaValues.PushString(l, watched.Message);
+        LuaValues.PushString(l, message);
         return 1;
     }
 

@@ -39,7 +39,7 @@ internal sealed class LuaWatchdog : IDisposable
     {
         this.mainThread = mainThread;
         this.hook = hook;
-        Message = "script ran longer than " + (long)Math.Ceiling(limit.TotalMilliseconds) + " ms";
+        Message = LuaState.TimeLimitMessage((long)Math.Ceiling(limit.TotalMilliseconds));
         threads.Add((mainThread, 0));
         var period = TimeSpan.FromTicks(Math.Clamp(limit.Ticks / 4, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerMillisecond * 250));
         // A call seen again this many ticks after it was first seen has run at least the limit.

@@ -115,19 +115,19 @@ local function make_class(name, host_type, statics, getters, setters, events, ge
   return setmetatable({}, mt)
 end
 
--- A call with a time limit: a count hook checks the host clock every thousand instructions and raises once the
--- limit has passed (again at every check, so a script that catches the error still ends).
--- Hooks belong to one coroutine, so while a limit holds, coroutines get the hook when they are made or resumed.
-local now = wrap(raw.now)
-local active_hook, active_deadline = nil, nil
+-- A call with a time limit: a count hook asks the host every thousand instructions whether the limit has passed
+-- (the host keeps the deadline, for its own work too) and raises then, again at every check, so a script that
+-- catches the error still ends. Hooks belong to one coroutine, so while a limit holds, coroutines get the hook
+-- when they are made or resumed.
+local overdue = wrap(raw.overdue)
+local active_hook = nil
 local rawcreate, rawwrap, rawresume = coroutine.create, coroutine.wrap, coroutine.resume
 local rawstatus, rawclose = coroutine.status, coroutine.close
 
 -- With a limit on every call from the host, the host's watchdog sets a count hook on the call's threads once the
 -- call is overdue; the hook registered here for each thread raises then, at every instruction, and turns itself
 -- off when it finds the call that was overdue over. The host keeps count of the coroutines a call resumes.
-local watched = raw.overdue ~= nil
-local overdue = watched and wrap(raw.overdue)
+local watched = raw.resuming ~= nil
 local resuming = watched and wrap(raw.resuming)
 
 local limited, watch
@@ -157,9 +157,8 @@ local function unhook()
   if watched then sethook(watch, "", 0) else sethook() end
 end
 
-function limited(ms, f, ...)
-  local deadline = now() + ms
-  local outer, outer_deadline = active_hook, active_deadline
+function limited(f, ...)
+  local outer = active_hook
   local hook, mask, count = gethook()
   local hook_of_limit
   hook_of_limit = function()
@@ -167,19 +166,17 @@ function limited(ms, f, ...)
       unhook()
       return
     end
-    local message
-    if watched then message = overdue() end
-    if message == nil and now() > deadline then message = "script ran longer than " .. ms .. " ms" end
+    local message = overdue()
     if message and debug_getinfo(2, "f").func ~= limited then
       -- From now on at every instruction, so that code catching the error ends at its next step.
       sethook(hook_of_limit, "", 1)
       error(message, 0)
     end
   end
-  active_hook, active_deadline = hook_of_limit, deadline
+  active_hook = hook_of_limit
   sethook(hook_of_limit, "", 1000)
   local r = pack(pcall(f, ...))
-  active_hook, active_deadline = outer, outer_deadline
+  active_hook = outer
   if hook then sethook(hook, mask, count) else unhook() end
   if not r[1] then error(r[2], 0) end
   return unpack(r, 2, r.n)
@@ -191,7 +188,7 @@ local rawxpcall = xpcall
 function xpcall(f, handler, ...)
   if type(handler) ~= "function" then return rawxpcall(f, handler, ...) end
   return rawxpcall(f, function(e)
-    if (active_deadline and now() > active_deadline) or (watched and overdue() ~= nil) then return e end
+    if (active_hook or watched) and overdue() ~= nil then return e end
     return handler(e)
   end, ...)
 end
