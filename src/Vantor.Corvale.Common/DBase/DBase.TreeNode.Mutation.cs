@@ -92,31 +92,27 @@ public partial class DBase
 
         /// <summary>
         /// A write of a plain value over an announced plain value of its type, on a node without internal callbacks
-        /// (links, list views and the mirror have them), changes the value where it is and keeps a copy of the
-        /// pre-batch value in the change cache: what subscribers are told is the same, and the node's value object
-        /// stays where it was made, beside its node, instead of moving through the pool at every batch.
+        /// (links and list views have them), changes the value where it is and keeps a copy of the pre-batch value in
+        /// the change cache: what subscribers are told is the same, and the node's value object stays where it was
+        /// made, beside its node, instead of moving through the pool at every batch.
         /// </summary>
         private void ReplaceCached<T>(NodeData<T> current, T value)
         {
-            if (cachedDataSlot == 0)
+            var firstInBatch = cachedDataSlot == 0;
+            if (firstInBatch)
             {
                 var preBatch = NodeDataPool<T>.Instance.Request();
                 preBatch.Node = this;
                 preBatch.Value = current.Value;
                 SetCachedData(preBatch);
-                current.Value = value;
-                current.ValueChangedInPlace();
             }
-            else
+            current.Value = value;
+            current.ValueChangedInPlace();
+            // Back to the pre-batch value: nothing to publish.
+            if (!firstInBatch && cachedData != null && cachedData.CompareData(current))
             {
-                current.Value = value;
-                current.ValueChangedInPlace();
-                // Back to the pre-batch value: nothing to publish.
-                if (cachedData != null && cachedData.CompareData(current))
-                {
-                    TakeCachedData(out var preBatch);
-                    preBatch!.Retain();
-                }
+                TakeCachedData(out var preBatch);
+                preBatch!.Retain();
             }
             ExecuteDataPublishInternal(DataExistence.Updated);
         }

@@ -82,7 +82,7 @@ public partial class DBase
         /// the subscribers at once: no new value object, no change-cache entry, no pass. False when the write needs the
         /// general path.
         /// </summary>
-        public bool TryReplaceInPlace<T>(T value)
+        internal bool TryReplaceInPlace<T>(T value)
         {
             if (!typeof(T).IsValueType || DeferredPublish || publishing || !NothingPending
                 || data is not NodeData<T> current || !TakesInPlaceWrites)

@@ -63,9 +63,11 @@ public partial class DBase : Singleton<DBase>
 
     public bool Query<T>(ReadOnlySpan<string> path, out T value) => treeRoot.GetData(path, out value);
 
-    public void Set<T>(ReadOnlySpan<string> path, T value)
+    public void Set<T>(ReadOnlySpan<string> path, T value) => SetNode(treeRoot.EnsureNode(path), value);
+
+    /// <summary>Writes value to a node of this tree and publishes it, as <see cref="Set{T}"/> does for a path.</summary>
+    public void SetNode<T>(TreeNode node, T value)
     {
-        var node = treeRoot.EnsureNode(path);
         if (node.TryReplaceInPlace(value))
             return;
         node.SetData(value);

@@ -31,10 +31,7 @@ public partial class LuaDBase
             target.ImportData(value);
             return;
         }
-        if (target.TryReplaceInPlace(value))
-            return;
-        target.SetData(value);
-        PublishAllUpdates();
+        SetNode(target, value);
     }
 
     /// <summary>Opens index space (1 when left out); published with the next publication.</summary>
