@@ -33,6 +33,10 @@ public sealed unsafe class LuaState : IDisposable
     private int callDepth;
     private bool disposed;
 
+    /// <summary>Scripts' finalizers are queued, to be run when the outermost call ends; whether they are running.</summary>
+    private bool finalizersDue;
+    private bool finalizing;
+
     public LuaState(LuaStateOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -94,6 +98,8 @@ public sealed unsafe class LuaState : IDisposable
         MakeInstanceMetatable,
         MakeClass,
         Limited,
+        FinalizePending,
+        FinalizeAll,
         Count,
     }
 
@@ -209,6 +215,7 @@ public sealed unsafe class LuaState : IDisposable
     {
         var l = Enter();
         LuaNative.lua_gc(l, 2, 0);
+        RunFinalizers(BootFunction.FinalizePending);
     }
 
     public void Dispose()
@@ -216,6 +223,12 @@ public sealed unsafe class LuaState : IDisposable
         if (disposed)
         {
             return;
+        }
+
+        // The scripts' finalizers run while the state still takes calls, under its limits; closing runs none.
+        if (callDepth == 0)
+        {
+            RunFinalizers(BootFunction.FinalizeAll);
         }
 
         disposed = true;
@@ -347,10 +360,63 @@ public sealed unsafe class LuaState : IDisposable
         {
             var error = status == LuaNative.StatusMemory && memory is not null ? MemoryError() : TakeError(l);
             LuaNative.lua_settop(l, function - 1);
+            if (finalizersDue && callDepth == 0)
+            {
+                RunFinalizers(BootFunction.FinalizePending);
+            }
+
             throw error;
         }
 
         LuaNative.Remove(l, function);
+        if (finalizersDue && callDepth == 0)
+        {
+            RunFinalizers(BootFunction.FinalizePending);
+        }
+    }
+
+    /// <summary>
+    /// Runs the scripts' queued finalizers (or, as the state closes, all of them) as a call of its own, under the
+    /// call's limits. A failure is a warning, as a failing finalizer is in Lua; what it left queued waits for the next.
+    /// </summary>
+    private void RunFinalizers(BootFunction which)
+    {
+        if (finalizing || (which == BootFunction.FinalizePending && !finalizersDue))
+        {
+            return;
+        }
+
+        finalizersDue = false;
+        finalizing = true;
+        var l = MainThread;
+        var top = LuaNative.lua_gettop(l);
+        try
+        {
+            EnsureStack(l, 4);
+            // Within a time-limited call (its finalizers run as it ends), they are held to its limit too.
+            if (within is not null)
+            {
+                PushBootFunction(l, BootFunction.Limited);
+                PushBootFunction(l, which);
+                CallProtected(l, 1, 0);
+            }
+            else
+            {
+                PushBootFunction(l, which);
+                CallProtected(l, 0, 0);
+            }
+        }
+        catch (LuaException e)
+        {
+            options.Log?.Invoke("Lua warning: error in __gc (" + e.Message + ")");
+            // The one that failed is gone; any queued after it wait for the next call.
+            finalizersDue = true;
+        }
+        finally
+        {
+            LuaNative.lua_settop(l, top);
+            finalizing = false;
+        }
     }
 
     private LuaException MemoryError()
@@ -465,6 +531,11 @@ public sealed unsafe class LuaState : IDisposable
         PushRaw(l, "print", PrintLine);
         PushRaw(l, "read_module", ReadModule);
         PushRaw(l, "overdue", Overdue);
+        PushRaw(l, "finalizers_due", _ =>
+        {
+            finalizersDue = true;
+            return 0;
+        });
         PushRaw(l, "find", l => LuaPatternFunctions.Find(this, l));
         PushRaw(l, "scan", l => LuaPatternFunctions.Scan(this, l));
         PushRaw(l, "gsub", l => LuaPatternFunctions.Gsub(this, l));
@@ -481,7 +552,7 @@ public sealed unsafe class LuaState : IDisposable
         }
 
         CallProtected(l, 2, 1);
-        string[] names = ["wrap", "wrapn", "handler", "get", "set", "make_instance_mt", "make_class", "limited"];
+        string[] names = ["wrap", "wrapn", "handler", "get", "set", "make_instance_mt", "make_class", "limited", "finalize_pending", "finalize_all"];
         for (var i = 0; i < names.Length; i++)
         {
             LuaValues.PushString(l, names[i]);

@@ -130,7 +130,8 @@ local rawstatus, rawclose = coroutine.status, coroutine.close
 local watched = raw.resuming ~= nil
 local resuming = watched and wrap(raw.resuming)
 
-local limited, watch
+-- finalize runs a script's finalizer and hands a limit's error on unchanged: the hooks let it finish.
+local limited, watch, finalize
 function watch()
   local message = overdue()
   if message == nil then
@@ -140,7 +141,7 @@ function watch()
   -- Not inside the limit's own bookkeeping, nor in the message handler of an error raised in a library
   -- function, which would turn that error into "error in error handling".
   local running = debug_getinfo(2, "f").func
-  if running ~= limited and running ~= handler then
+  if running ~= limited and running ~= handler and running ~= finalize then
     -- Where the script was when it ran out of time: past the bridge's own frames (a host call's wrapper).
     local level = 2
     local info = debug_getinfo(level, "S")
@@ -167,7 +168,8 @@ function limited(f, ...)
       return
     end
     local message = overdue()
-    if message and debug_getinfo(2, "f").func ~= limited then
+    local running = message and debug_getinfo(2, "f").func
+    if message and running ~= limited and running ~= finalize then
       -- From now on at every instruction, so that code catching the error ends at its next step.
       sethook(hook_of_limit, "", 1)
       error(message, 0)
@@ -476,6 +478,114 @@ local function replace_library(module, name, f)
   G[module][name] = f
 end
 
+-- Finalizers: Lua runs a table's __gc with hooks turned off, so no time limit could end one that loops, and it runs
+-- wherever a collection happens, host calls included. A table given a metatable with __gc is therefore never
+-- marked for finalization itself: a sentinel that dies with it queues it, and the queue is run in an ordinary
+-- call, under the limits, when the host's call ends or a script's collection returns. The finalizer is the one its
+-- metatable holds then, called once, in the order Lua would call it (the newest marked first), with the warning
+-- Lua gives when one fails.
+local finalize_pending, finalize_all
+do
+  local warn, pcall, sort = warn, pcall, table.sort
+  local raw_collect = collectgarbage
+  local finalizers_due, raw_overdue = raw.finalizers_due, raw.overdue
+  local sentinels = setmetatable({}, { __mode = "k" })
+  local pending, first, last = {}, 1, 0
+  local marked = 0
+  local closing = false
+
+  local sentinel_mt = {
+    __gc = function(s)
+      local o = s[1]
+      if closing or sentinels[o] ~= s then return end
+      sentinels[o] = nil
+      last = last + 1
+      pending[last] = o
+      if last == first then finalizers_due() end
+    end,
+  }
+
+  function finalize(o)
+    local mt = debug_getmetatable(o)
+    if type(mt) ~= "table" then return end
+    local f = rawget(mt, "__gc")
+    if f == nil then return end
+    local ok, e = pcall(f, o)
+    if ok then return end
+    -- A limit's error ends the whole run; the host reports it.
+    if raw_overdue() ~= nil then error(e, 0) end
+    warn("error in __gc (", type(e) == "string" and e or "error object is not a string", ")")
+  end
+
+  function finalize_pending()
+    while first <= last do
+      local o = pending[first]
+      pending[first] = nil
+      first = first + 1
+      finalize(o)
+    end
+    first, last = 1, 0
+  end
+
+  -- When the state closes: the queued ones, then every table still marked, the newest first, as Lua does.
+  function finalize_all()
+    closing = true
+    finalize_pending()
+    local live = {}
+    for o, s in next, sentinels do live[#live + 1] = s end
+    sort(live, function(a, b) return a[2] > b[2] end)
+    for i = 1, #live do finalize(live[i][1]) end
+  end
+
+  -- The common call, a table without a metatable and one without __gc, goes straight on to the library, which
+  -- can raise nothing then.
+  local function set_metatable(...)
+    local t, mt = ...
+    if type(mt) == "table" and rawget(mt, "__gc") == nil and type(t) == "table" and debug_getmetatable(t) == nil then
+      return setmetatable(t, mt)
+    end
+    if type(t) ~= "table" then bad(1, "table expected, got " .. typename(t, select("#", ...) > 0)) end
+    local given = select("#", ...) > 1
+    if not given or mt ~= nil and type(mt) ~= "table" then bad(2, "nil or table expected, got " .. typename(mt, given)) end
+    local current = debug_getmetatable(t)
+    if current ~= nil and rawget(current, "__metatable") ~= nil then error("cannot change a protected metatable", 2) end
+    if mt == nil or rawget(mt, "__gc") == nil then return setmetatable(t, mt) end
+    -- Marked by the sentinel only: the table goes to the library without its finalizer.
+    local gc = rawget(mt, "__gc")
+    rawset(mt, "__gc", nil)
+    setmetatable(t, mt)
+    rawset(mt, "__gc", gc)
+    if sentinels[t] == nil and not closing then
+      marked = marked + 1
+      sentinels[t] = setmetatable({ t, marked }, sentinel_mt)
+    end
+    return t
+  end
+  wrapper_names[set_metatable] = { "setmetatable", "setmetatable" }
+  G.setmetatable = set_metatable
+
+  -- A script that collects expects the finalizers of what it let go to have run when the collection returns.
+  -- Each option with the number of its integer arguments.
+  local options = { collect = 0, step = 1, count = 0, stop = 0, restart = 0, isrunning = 0, setpause = 1,
+    setstepmul = 1, incremental = 3, generational = 2 }
+  local function collect(...)
+    local opt = ...
+    if opt == nil then opt = "collect" end
+    local name = type(opt) == "string" and opt or mathtype(opt) and tostring(opt)
+    if not name then bad(1, "string expected, got " .. typename(opt, true)) end
+    local numbers = rawget(options, name)
+    if numbers == nil then bad(1, format("invalid option '%s'", name)) end
+    local n = select("#", ...)
+    for i = 2, numbers + 1 do int_arg((select(i, ...)), i, i <= n, 0) end
+    if name ~= "collect" and name ~= "step" then return raw_collect(...) end
+    local r = raw_collect(...)
+    finalize_pending()
+    return r
+  end
+  wrapper_names[collect] = { "collectgarbage", "collectgarbage" }
+  G.collectgarbage = collect
+end
+
 -- Loops of the library that no hook reaches and that no memory bounds, for a huge count: they run in Lua here,
 -- where a time limit can end them, or not at all. (table.insert and table.remove loop as far as a __len
 -- metamethod says; checking for that would tax two of the most used functions, so they are left as they are.)
@@ -682,5 +792,7 @@ return {
   make_instance_mt = make_instance_mt,
   make_class = make_class,
   limited = limited,
+  finalize_pending = finalize_pending,
+  finalize_all = finalize_all,
   event_mt = event_mt,
 }

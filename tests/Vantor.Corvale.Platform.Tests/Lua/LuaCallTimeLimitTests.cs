@@ -127,6 +127,64 @@ public class LuaCallTimeLimitTests
         });
     }
 
+    /// <summary>Finalizers that never end, found in every way a table's finalizer comes to run.</summary>
+    public static TheoryData<string> RunawayFinalizers => new()
+    {
+        // Found by the script's own collection, which runs them before it returns.
+        "setmetatable({}, { __gc = function() while true do end end }) collectgarbage()",
+        // Found by a collection that the script's allocations start, and run when the call ends.
+        "setmetatable({}, { __gc = function() while true do end end }) local t = {} for i = 1, 200000 do t[i] = {} end",
+        // A placeholder marks the table, and the loop takes its place afterwards.
+        "local mt = { __gc = true } setmetatable({}, mt) mt.__gc = function() while true do end end",
+        // The finalizer catches the limit's error.
+        "setmetatable({}, { __gc = function() while true do pcall(function() while true do end end) end end })",
+        // Each finalizer marks another table, for ever.
+        "local mt = {} mt.__gc = function() setmetatable({}, mt) end setmetatable({}, mt) for i = 1, 1e9 do collectgarbage() end",
+        // Kept to the end: run as the state closes.
+        "keep = setmetatable({}, { __gc = function() while true do end end })",
+    };
+
+    [Theory]
+    [MemberData(nameof(RunawayFinalizers))]
+    public void A_finalizer_that_runs_past_the_limit_is_ended_and_reported(string chunk)
+    {
+        OnOwnThread(() =>
+        {
+            var log = new List<string>();
+            var state = TestLua.New(log: log, callTimeLimit: Limit);
+            try
+            {
+                state.DoString(chunk, "runaway");
+            }
+            catch (LuaException e)
+            {
+                log.Add(e.Message);
+            }
+
+            state.CollectGarbage();
+            Assert.Equal(2L, state.Eval("return 2"));
+            state.Dispose();
+
+            // Lua runs finalizers with hooks off; these ran where the limit reaches them, and say where they were.
+            Assert.Contains(log, line => line.Contains("[string \"runaway\"]:1: script ran longer than 200 ms", StringComparison.Ordinal));
+        });
+    }
+
+    [Fact]
+    public void Finalizers_found_as_a_time_limited_call_ends_are_held_to_its_limit()
+    {
+        OnOwnThread(() =>
+        {
+            var log = new List<string>();
+            using var state = TestLua.New(log: log);
+            var script = state.Compile("setmetatable({}, { __gc = function() while true do end end }) local t = {} for i = 1, 200000 do t[i] = {} end return 1", "sent");
+
+            Assert.Equal(new object?[] { 1L }, script.CallWithin(TimeSpan.FromMilliseconds(200)));
+
+            Assert.Contains(log, line => line.StartsWith("Lua warning: error in __gc (", StringComparison.Ordinal) && line.Contains("script ran longer than 200 ms", StringComparison.Ordinal));
+        });
+    }
+
     [Fact]
     public void A_limit_must_be_positive() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => TestLua.New(callTimeLimit: TimeSpan.Zero));
