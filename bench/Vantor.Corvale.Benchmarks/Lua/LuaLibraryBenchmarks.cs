@@ -4,30 +4,33 @@ using Vantor.Corvale.Platform.Lua;
 namespace Vantor.Corvale.Benchmarks.Lua;
 
 /// <summary>
-/// Pattern searches from a Lua loop through the bridge's wrappers (with the client's limits on the state) beside
-/// the string library's own functions in a plain Lua state. An operation is 1,000 short searches, or one gsub
-/// over a 10 KB text.
+/// Library functions the bridge replaces so that the limits reach them (pattern searches, and setmetatable for
+/// finalizers), called from a Lua loop with the client's limits on the state, beside the library's own functions
+/// in a plain Lua state. An operation is 1,000 short calls, or one gsub over a 10 KB text.
 /// </summary>
 [MemoryDiagnoser]
-public class LuaPatternBenchmarks
+public class LuaLibraryBenchmarks
 {
-    private const int Searches = 1000;
+    private const int Calls = 1000;
 
     private LuaState? state;
     private KeraLua.Lua? library;
     private Action<long>? bridgeLoop;
 
-    [Params("plain find", "match with captures", "gsub over 10 KB")]
-    public string Search { get; set; } = "";
+    [Params("plain find", "match with captures", "gsub over 10 KB", "setmetatable", "setmetatable with __gc")]
+    public string Function { get; set; } = "";
 
-    private string Chunk => Search switch
+    private string Chunk => Function switch
     {
         "plain find" => "local s = 'player.gold.amount' for i = 1, ... do s:find('.', 1, true) end",
         "match with captures" => "local s = 'gold=1234' for i = 1, ... do s:match('^(%w+)=(%d+)$') end",
-        _ => "local s = string.rep('word ', 2000) for i = 1, ... do s:gsub('%w+', '%0') end",
+        "gsub over 10 KB" => "local s = string.rep('word ', 2000) for i = 1, ... do s:gsub('%w+', '%0') end",
+        "setmetatable" => "local mt = { __index = {} } for i = 1, ... do setmetatable({}, mt) end",
+        // Each table dies, so the operation includes its finalizer's turn in the collections.
+        _ => "local mt = { __gc = function() end } for i = 1, ... do setmetatable({}, mt) end",
     };
 
-    private int Count => Search.StartsWith("gsub", StringComparison.Ordinal) ? 1 : Searches;
+    private int Count => Function.StartsWith("gsub", StringComparison.Ordinal) ? 1 : Calls;
 
     [GlobalSetup]
     public void Setup()
