@@ -4,8 +4,8 @@ using Vantor.Corvale.Platform.Lua;
 namespace Vantor.Corvale.Benchmarks.Lua;
 
 /// <summary>
-/// Library functions the bridge replaces so that the limits reach them (pattern searches, and setmetatable for
-/// finalizers), called from a Lua loop with the client's limits on the state, beside the library's own functions
+/// Library functions the bridge replaces so that the limits reach them (pattern searches, setmetatable for
+/// finalizers, table.insert and table.remove for lengths a __len gives), called from a Lua loop with the client's limits on the state, beside the library's own functions
 /// in a plain Lua state. An operation is 1,000 short calls, or one gsub over a 10 KB text.
 /// </summary>
 [MemoryDiagnoser]
@@ -17,7 +17,7 @@ public class LuaLibraryBenchmarks
     private KeraLua.Lua? library;
     private Action<long>? bridgeLoop;
 
-    [Params("plain find", "match with captures", "gsub over 10 KB", "setmetatable", "setmetatable with __gc")]
+    [Params("plain find", "match with captures", "gsub over 10 KB", "setmetatable", "setmetatable with __gc", "insert, then remove")]
     public string Function { get; set; } = "";
 
     private string Chunk => Function switch
@@ -26,6 +26,7 @@ public class LuaLibraryBenchmarks
         "match with captures" => "local s = 'gold=1234' for i = 1, ... do s:match('^(%w+)=(%d+)$') end",
         "gsub over 10 KB" => "local s = string.rep('word ', 2000) for i = 1, ... do s:gsub('%w+', '%0') end",
         "setmetatable" => "local mt = { __index = {} } for i = 1, ... do setmetatable({}, mt) end",
+        "insert, then remove" => "local t = {} for i = 1, ... do table.insert(t, i) end for i = 1, ... do table.remove(t) end",
         // Each table dies, so the operation includes its finalizer's turn in the collections.
         _ => "local mt = { __gc = function() end } for i = 1, ... do setmetatable({}, mt) end",
     };

@@ -33,6 +33,7 @@ internal static unsafe partial class LuaNative
     public const int StatusMemory = 4;
 
     /// <summary>The count hook's mask bit.</summary>
+    public const int MaskCall = 1 << 0;
     public const int MaskCount = 1 << 3;
 
     public static int UpvalueIndex(int i) => RegistryIndex - i;

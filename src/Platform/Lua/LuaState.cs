@@ -25,6 +25,7 @@ public sealed unsafe class LuaState : IDisposable
     private int delegatePruneAt = 256;
     private (string Message, Exception Exception)? lastHostError;
     private LuaTable? globals;
+    /// <summary>Made as soon as the bridge has booted; every call after that has it.</summary>
     private LuaWatchdog? watchdog;
     private LuaMemoryLimit? memory;
 
@@ -72,14 +73,11 @@ public sealed unsafe class LuaState : IDisposable
         Objects.Initialise(l);
         Bindings = new HostBindings(this, options.HostTypes);
         Boot();
-        if (options.CallTimeLimit is { } limit)
-        {
-            // The bridge registered its hook for the main thread with a count that never comes: keep the debug
-            // library's hook function for the watchdog, and leave the thread without a hook until a call is overdue.
-            var hook = LuaNative.lua_gethook(l);
-            LuaNative.lua_sethook(l, IntPtr.Zero, 0, 0);
-            watchdog = new LuaWatchdog(l, hook, limit);
-        }
+        // The bridge registered its hook for the main thread with a count that never comes: keep the debug
+        // library's hook function for the watchdog, and leave the thread without a hook until a call is overdue.
+        var hook = LuaNative.lua_gethook(l);
+        LuaNative.lua_sethook(l, IntPtr.Zero, 0, 0);
+        watchdog = new LuaWatchdog(l, hook, options.CallTimeLimit, clock);
 
         if (options.MemoryLimit is { } bytes)
         {
@@ -546,10 +544,7 @@ public sealed unsafe class LuaState : IDisposable
 
         PushRawNumber(l, "quick_work", LuaPatternFunctions.QuickWork);
         PushRawNumber(l, "long_pattern", LuaPatternFunctions.LongPattern);
-        if (options.CallTimeLimit is not null)
-        {
-            PushRaw(l, "resuming", Resuming);
-        }
+        PushRaw(l, "resuming", Resuming);
 
         CallProtected(l, 2, 1);
         string[] names = ["wrap", "wrapn", "handler", "get", "set", "make_instance_mt", "make_class", "limited", "finalize_pending", "finalize_all"];
@@ -608,9 +603,9 @@ public sealed unsafe class LuaState : IDisposable
     /// </summary>
     internal string? TimeLimitPassed()
     {
-        if (watchdog is { Overdue: true } watched)
+        if (watchdog is { Overdue: true })
         {
-            return watched.Message;
+            return watchdog.Message;
         }
 
         return within is { } limit && clock.ElapsedMilliseconds > limit.Deadline ? limit.Message : null;
@@ -621,13 +616,18 @@ public sealed unsafe class LuaState : IDisposable
     {
         var outer = within;
         within = (clock.ElapsedMilliseconds + milliseconds, TimeLimitMessage(milliseconds));
+        watchdog?.SetWithin(within.Value.Deadline);
         return outer;
     }
 
     /// <summary>The error a call ends in when it runs past a limit of that many milliseconds.</summary>
     internal static string TimeLimitMessage(long milliseconds) => "script ran longer than " + milliseconds + " ms";
 
-    internal void EndWithin((long Deadline, string Message)? outer) => within = outer;
+    internal void EndWithin((long Deadline, string Message)? outer)
+    {
+        within = outer;
+        watchdog?.SetWithin(outer?.Deadline ?? 0);
+    }
 
     /// <summary>The error of the time limit the call in progress has run past, else nothing.</summary>
     private int Overdue(IntPtr l)

@@ -1,9 +1,12 @@
 namespace Vantor.Corvale.Platform.Lua;
 
 /// <summary>
-/// Ends a call from the host into Lua that runs past its limit. A timer looks at the call in progress a few times per
-/// limit; once it has seen the same call for the whole limit, it sets a count hook of one instruction on the Lua
-/// threads the call runs on, and that hook raises the limit's error. Code within its limit runs with no hook at all,
+/// Ends a call from the host into Lua that runs past its limit, or past the deadline of a time-limited call within
+/// it. A timer looks at the call in progress a few times per limit; once it has seen the same call for the whole
+/// limit, or finds the deadline passed, it sets a count hook of one instruction, and a call hook, on the Lua threads
+/// the call runs on, and that hook raises the limit's error. The call hook reaches loops of the library that call
+/// functions (metamethods written in C) but run no Lua instruction, where the bridge's own count hook of a
+/// time-limited call never fires. Code within its limit runs with no hook at all,
 /// and a call only numbers itself, so calls stay cheap. Calls on the main thread, except <see cref="Tick"/>, which
 /// runs on a timer thread.
 /// </summary>
@@ -12,6 +15,7 @@ internal sealed class LuaWatchdog : IDisposable
     private readonly object gate = new();
     private readonly int ticksPerLimit;
     private readonly IntPtr mainThread;
+    private readonly System.Diagnostics.Stopwatch clock;
 
     /// <summary>The debug library's hook, which runs the Lua hook registered for the thread it fires on.</summary>
     private readonly IntPtr hook;
@@ -31,25 +35,38 @@ internal sealed class LuaWatchdog : IDisposable
     private long seenCall;
     private int seenTicks;
 
+    /// <summary>The deadline of the innermost time-limited call on the clock, in milliseconds; 0 without one.</summary>
+    private long withinDeadline;
+
     /// <summary>Whether the timer has set hooks that the end of the call must clear.</summary>
     private bool hooked;
     private bool disposed;
 
-    public LuaWatchdog(IntPtr mainThread, IntPtr hook, TimeSpan limit)
+    /// <param name="limit">The limit of every call from the host; null when only time-limited calls have one.</param>
+    public LuaWatchdog(IntPtr mainThread, IntPtr hook, TimeSpan? limit, System.Diagnostics.Stopwatch clock)
     {
         this.mainThread = mainThread;
         this.hook = hook;
-        Message = LuaState.TimeLimitMessage((long)Math.Ceiling(limit.TotalMilliseconds));
+        this.clock = clock;
         threads.Add((mainThread, 0));
-        var period = TimeSpan.FromTicks(Math.Clamp(limit.Ticks / 4, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerMillisecond * 250));
-        // A call seen again this many ticks after it was first seen has run at least the limit.
-        ticksPerLimit = (int)Math.Ceiling(limit / period);
+        var period = TimeSpan.FromMilliseconds(50);
+        if (limit is { } callLimit)
+        {
+            Message = LuaState.TimeLimitMessage((long)Math.Ceiling(callLimit.TotalMilliseconds));
+            period = TimeSpan.FromTicks(Math.Clamp(callLimit.Ticks / 4, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerMillisecond * 250));
+            // A call seen again this many ticks after it was first seen has run at least the limit.
+            ticksPerLimit = (int)Math.Ceiling(callLimit / period);
+        }
+
         // Main thread -> timer thread: the timer reads the call's number and sets hooks, under the gate.
         timer = new Timer(_ => Tick(), null, period, period);
     }
 
-    /// <summary>The error an overdue call ends with.</summary>
-    public string Message { get; }
+    /// <summary>The error an overdue call ends with; null without a limit on every call.</summary>
+    public string? Message { get; }
+
+    /// <summary>The deadline of the innermost time-limited call (in milliseconds on the clock), 0 when there is none.</summary>
+    public void SetWithin(long deadline) => Volatile.Write(ref withinDeadline, deadline);
 
     /// <summary>Whether the call in progress has run past its limit.</summary>
     public bool Overdue
@@ -119,9 +136,9 @@ internal sealed class LuaWatchdog : IDisposable
 
             Truncate(resumer);
             threads.Add((coroutine, reference));
-            if (Overdue)
+            if (Overdue || WithinPassed())
             {
-                LuaNative.lua_sethook(coroutine, hook, LuaNative.MaskCount, 1);
+                LuaNative.lua_sethook(coroutine, hook, LuaNative.MaskCount | LuaNative.MaskCall, 1);
             }
         }
     }
@@ -140,26 +157,44 @@ internal sealed class LuaWatchdog : IDisposable
         lock (gate)
         {
             var current = Volatile.Read(ref call);
-            if (disposed || current == 0 || current != seenCall)
+            if (disposed || current == 0)
             {
                 seenCall = current;
                 seenTicks = 0;
                 return;
             }
 
-            if (++seenTicks < ticksPerLimit)
+            var due = false;
+            if (current != seenCall)
+            {
+                seenCall = current;
+                seenTicks = 0;
+            }
+            else if (Message is not null && ++seenTicks >= ticksPerLimit)
+            {
+                Volatile.Write(ref overdueCall, current);
+                due = true;
+            }
+
+            if (!due && !WithinPassed())
             {
                 return;
             }
 
-            Volatile.Write(ref overdueCall, current);
             hooked = true;
             // Again at every tick while the call runs: a script's own hook may have replaced this one.
             foreach (var (thread, _) in threads)
             {
-                LuaNative.lua_sethook(thread, hook, LuaNative.MaskCount, 1);
+                LuaNative.lua_sethook(thread, hook, LuaNative.MaskCount | LuaNative.MaskCall, 1);
             }
         }
+    }
+
+    /// <summary>Whether a time-limited call is in progress and past its deadline. Any thread.</summary>
+    private bool WithinPassed()
+    {
+        var deadline = Volatile.Read(ref withinDeadline);
+        return deadline != 0 && Volatile.Read(ref call) != 0 && clock.ElapsedMilliseconds > deadline;
     }
 
     private void Truncate(int count)

@@ -121,31 +121,38 @@ end
 -- when they are made or resumed.
 local overdue = wrap(raw.overdue)
 local active_hook = nil
-local rawcreate, rawwrap, rawresume = coroutine.create, coroutine.wrap, coroutine.resume
+local rawcreate, rawresume = coroutine.create, coroutine.resume
 local rawstatus, rawclose = coroutine.status, coroutine.close
 
--- With a limit on every call from the host, the host's watchdog sets a count hook on the call's threads once the
--- call is overdue; the hook registered here for each thread raises then, at every instruction, and turns itself
--- off when it finds the call that was overdue over. The host keeps count of the coroutines a call resumes.
-local watched = raw.resuming ~= nil
-local resuming = watched and wrap(raw.resuming)
+-- The host's watchdog sets a count and call hook on the call's threads once the call is overdue (with a limit on
+-- every call from the host) or a time-limited call in it is past its deadline; the hook registered here for each
+-- thread raises then, at every instruction and call, and turns itself off when it finds the call that was overdue
+-- over. The host keeps count of the coroutines a call resumes.
+local resuming = wrap(raw.resuming)
 
--- finalize runs a script's finalizer and hands a limit's error on unchanged: the hooks let it finish.
-local limited, watch, finalize
+-- The hooks raise nowhere in the limit's own bookkeeping, in the message handler of an error raised in a library
+-- function (which would turn that error into "error in error handling"), in finalize (which runs a script's
+-- finalizer and hands a limit's error on unchanged), nor in the library functions these call.
+local exempt = { [handler] = true }
+local function in_bookkeeping()
+  -- 1 is this function, 2 the hook, 3 the function running, 4 its caller.
+  local running, caller = debug_getinfo(3, "f"), debug_getinfo(4, "f")
+  return running and exempt[running.func] or caller and exempt[caller.func] or false
+end
+
+local limited, watch
 function watch()
   local message = overdue()
   if message == nil then
     sethook(watch, "", 0)
     return
   end
-  -- Not inside the limit's own bookkeeping, nor in the message handler of an error raised in a library
-  -- function, which would turn that error into "error in error handling".
-  local running = debug_getinfo(2, "f").func
-  if running ~= limited and running ~= handler and running ~= finalize then
-    -- Where the script was when it ran out of time: past the bridge's own frames (a host call's wrapper).
+  if not in_bookkeeping() then
+    -- Where the script was when it ran out of time: past the bridge's own frames (a host call's wrapper) and the
+    -- library's (a loop of the library calling a metamethod, where the call hook fired).
     local level = 2
     local info = debug_getinfo(level, "S")
-    while info and (info.source == "=bridge" or info.source == "=wrap") do
+    while info and (info.source == "=bridge" or info.source == "=wrap" or info.what == "C") do
       level = level + 1
       info = debug_getinfo(level, "S")
     end
@@ -155,7 +162,7 @@ end
 
 -- What the running thread's hook goes back to when a time limit ends.
 local function unhook()
-  if watched then sethook(watch, "", 0) else sethook() end
+  sethook(watch, "", 0)
 end
 
 function limited(f, ...)
@@ -168,10 +175,10 @@ function limited(f, ...)
       return
     end
     local message = overdue()
-    local running = message and debug_getinfo(2, "f").func
-    if message and running ~= limited and running ~= finalize then
-      -- From now on at every instruction, so that code catching the error ends at its next step.
-      sethook(hook_of_limit, "", 1)
+    if message and not in_bookkeeping() then
+      -- From now on at every instruction and call, so that code catching the error ends at its next step, and a
+      -- loop of the library that calls metamethods written in C at its next call.
+      sethook(hook_of_limit, "c", 1)
       error(message, 0)
     end
   end
@@ -183,6 +190,7 @@ function limited(f, ...)
   if not r[1] then error(r[2], 0) end
   return unpack(r, 2, r.n)
 end
+exempt[limited] = true
 
 -- The limit's error is raised inside its hook, where Lua runs message handlers without hooks: once the limit has
 -- passed, a handler is skipped, so it cannot loop for ever.
@@ -190,21 +198,21 @@ local rawxpcall = xpcall
 function xpcall(f, handler, ...)
   if type(handler) ~= "function" then return rawxpcall(f, handler, ...) end
   return rawxpcall(f, function(e)
-    if (active_hook or watched) and overdue() ~= nil then return e end
+    if overdue() ~= nil then return e end
     return handler(e)
   end, ...)
 end
 
 local function create(f)
   local co = rawcreate(f)
-  if active_hook then sethook(co, active_hook, "", 1000) elseif watched then sethook(co, watch, "", 0) end
+  if active_hook then sethook(co, active_hook, "", 1000) else sethook(co, watch, "", 0) end
   return co
 end
 
 local function resume(co, ...)
   if type(co) == "thread" then
     if active_hook then sethook(co, active_hook, "", 1000) end
-    if watched then resuming(co) end
+    resuming(co)
   end
   return rawresume(co, ...)
 end
@@ -218,7 +226,6 @@ local function wrapped(co, ok, ...)
 end
 
 function coroutine.wrap(f)
-  if active_hook == nil and not watched then return rawwrap(f) end
   local co = create(f)
   return function(...) return wrapped(co, resume(co, ...)) end
 end
@@ -505,7 +512,7 @@ do
     end,
   }
 
-  function finalize(o)
+  local function finalize(o)
     local mt = debug_getmetatable(o)
     if type(mt) ~= "table" then return end
     local f = rawget(mt, "__gc")
@@ -516,6 +523,7 @@ do
     if raw_overdue() ~= nil then error(e, 0) end
     warn("error in __gc (", type(e) == "string" and e or "error object is not a string", ")")
   end
+  exempt[finalize] = true
 
   function finalize_pending()
     while first <= last do
@@ -587,10 +595,9 @@ do
 end
 
 -- Loops of the library that no hook reaches and that no memory bounds, for a huge count: they run in Lua here,
--- where a time limit can end them, or not at all. (table.insert and table.remove loop as far as a __len
--- metamethod says; checking for that would tax two of the most used functions, so they are left as they are.)
+-- where a time limit can end them, or not at all.
 do
-  local native_rep, native_move = string.rep, table.move
+  local native_rep, native_move, native_insert, native_remove = string.rep, table.move, table.insert, table.remove
   -- As many steps as the library may take at once: a millisecond or so.
   local quick_steps = raw.quick_work
 
@@ -627,6 +634,63 @@ do
     end
     bad(i, "table expected, got " .. typename(v, given))
   end
+
+  -- The library's error at the script's place, as luaL_error puts it.
+  local function fail(message)
+    local level = wrapper_frame()
+    error(message, level or 2)
+  end
+
+  -- A list's length as the library takes it (a table, or a value whose metatable reads, writes and measures), and
+  -- whether a __len metamethod gave it: then it may be anything, and the library's shift would go that far in C.
+  local function length_of(t, given)
+    local mt = debug_getmetatable(t)
+    if type(t) ~= "table" and not (mt and rawget(mt, "__index") ~= nil and rawget(mt, "__newindex") ~= nil
+        and rawget(mt, "__len") ~= nil) then
+      bad(1, "table expected, got " .. typename(t, given))
+    end
+    local n = #t
+    local len = mathtype(n) and tointeger(n) or type(n) == "string" and tointeger(tonumber(n))
+    if not len then fail("object length is not an integer") end
+    return len, mt ~= nil and rawget(mt, "__len") ~= nil
+  end
+
+  -- The common calls, appending to and taking the last of a list without __len, go straight on to the library,
+  -- which can raise nothing then; any other is checked here first, and shifts in Lua when __len gave the length.
+  replace_library("table", "insert", function(...)
+    local n, t, pos, v = select("#", ...), ...
+    local mt = debug_getmetatable(t)
+    if n == 2 and type(t) == "table" and (mt == nil or rawget(mt, "__len") == nil) then return native_insert(t, pos) end
+    local e, measured = length_of(t, n > 0)
+    e = e + 1
+    if n == 2 then
+      t[e] = pos
+      return
+    end
+    if n ~= 3 then fail("wrong number of arguments to 'insert'") end
+    pos = int_arg(pos, 2, true)
+    if not ult(pos - 1, e) then bad(2, "position out of bounds") end
+    if not measured then return native_insert(t, pos, v) end
+    for i = e, pos + 1, -1 do t[i] = t[i - 1] end
+    t[pos] = v
+  end)
+
+  replace_library("table", "remove", function(...)
+    local n, t, pos = select("#", ...), ...
+    local mt = debug_getmetatable(t)
+    if n == 1 and type(t) == "table" and (mt == nil or rawget(mt, "__len") == nil) then return native_remove(t) end
+    local size, measured = length_of(t, n > 0)
+    if pos == nil then pos = size else pos = int_arg(pos, 2, true) end
+    if pos ~= size and not (ult(pos - 1, size) or pos - 1 == size) then bad(2, "position out of bounds") end
+    if not measured then return native_remove(t, pos) end
+    local r = t[pos]
+    while pos < size do
+      t[pos] = t[pos + 1]
+      pos = pos + 1
+    end
+    t[pos] = nil
+    return r
+  end)
 
   replace_library("table", "move", function(...)
     local a1, f, e, t, a2 = ...
@@ -781,7 +845,7 @@ do
 end
 
 -- The debug library's hook function, for the host to take: registered for the main thread, never to fire.
-if watched then sethook(watch, "", 0x7fffffff) end
+sethook(watch, "", 0x7fffffff)
 
 return {
   wrap = wrap,

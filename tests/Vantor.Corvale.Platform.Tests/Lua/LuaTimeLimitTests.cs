@@ -24,8 +24,14 @@ public class LuaTimeLimitTests
         "return string.gsub(string.rep('a', 100000), '.-.-.-b', function() end)",
         "while true do pcall(string.find, string.rep('a', 100000), '.-.-.-b') end",
         "return string.find(string.rep('a', 100000), '[' .. string.rep('b', 1000000) .. 'a]-[' .. string.rep('c', 1000000) .. ']')",
-        // A library loop that no memory bounds: a huge move of nothing.
+        // Library loops that no memory bounds: a huge move of nothing, and shifts as far as a __len says.
         "table.move({}, 1, 1 << 40, 2)",
+        "table.insert(setmetatable({}, { __len = function() return math.maxinteger - 1 end }), 1, 'x')",
+        "table.remove(setmetatable({}, { __len = function() return math.maxinteger end }), 1)",
+        // Library loops that call metamethods written in C, and so run no Lua instruction for a count hook.
+        "table.insert(setmetatable({}, { __index = rawlen, __newindex = rawequal, __len = function() return 1 << 40 end }), 1, 2)",
+        "table.concat(setmetatable({}, { __index = table.concat }), '', 1, math.maxinteger)",
+        "table.sort(setmetatable({}, { __len = function() return (1 << 31) - 2 end, __index = rawlen, __newindex = rawequal }))",
     };
 
     [Theory]
