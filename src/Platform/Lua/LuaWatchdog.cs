@@ -58,7 +58,8 @@ internal sealed class LuaWatchdog : IDisposable
             ticksPerLimit = (int)Math.Ceiling(callLimit / period);
         }
 
-        // Main thread -> timer thread: the timer reads the call's number and sets hooks, under the gate.
+        // Main thread -> timer thread: the timer reads the call's number and deadline (volatile, on the shared clock) and
+        // sets hooks, under the gate.
         timer = new Timer(_ => Tick(), null, period, period);
     }
 
