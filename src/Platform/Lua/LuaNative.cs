@@ -32,7 +32,7 @@ internal static unsafe partial class LuaNative
     public const int StatusYield = 1;
     public const int StatusMemory = 4;
 
-    /// <summary>The count hook's mask bit.</summary>
+    /// <summary>Hook mask bits: a hook at every call, and one every so many instructions.</summary>
     public const int MaskCall = 1 << 0;
     public const int MaskCount = 1 << 3;
 

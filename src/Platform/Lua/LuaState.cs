@@ -224,10 +224,7 @@ public sealed unsafe class LuaState : IDisposable
         }
 
         // The scripts' finalizers run while the state still takes calls, under its limits; closing runs none.
-        if (callDepth == 0)
-        {
-            RunFinalizers(BootFunction.FinalizeAll);
-        }
+        RunFinalizers(BootFunction.FinalizeAll);
 
         disposed = true;
         watchdog?.Dispose();
@@ -354,32 +351,36 @@ public sealed unsafe class LuaState : IDisposable
             }
         }
 
+        LuaException? error = null;
         if (status != LuaNative.StatusOk)
         {
-            var error = status == LuaNative.StatusMemory && memory is not null ? MemoryError() : TakeError(l);
+            error = status == LuaNative.StatusMemory && memory is not null ? MemoryError() : TakeError(l);
             LuaNative.lua_settop(l, function - 1);
-            if (finalizersDue && callDepth == 0)
-            {
-                RunFinalizers(BootFunction.FinalizePending);
-            }
-
-            throw error;
+        }
+        else
+        {
+            LuaNative.Remove(l, function);
         }
 
-        LuaNative.Remove(l, function);
-        if (finalizersDue && callDepth == 0)
+        if (finalizersDue)
         {
             RunFinalizers(BootFunction.FinalizePending);
+        }
+
+        if (error is not null)
+        {
+            throw error;
         }
     }
 
     /// <summary>
     /// Runs the scripts' queued finalizers (or, as the state closes, all of them) as a call of its own, under the
-    /// call's limits. A failure is a warning, as a failing finalizer is in Lua; what it left queued waits for the next.
+    /// call's limits, once no call is in progress. A failure is a warning, as a failing finalizer is in Lua; what it
+    /// left queued waits for the next.
     /// </summary>
     private void RunFinalizers(BootFunction which)
     {
-        if (finalizing || (which == BootFunction.FinalizePending && !finalizersDue))
+        if (finalizing || callDepth != 0 || (which == BootFunction.FinalizePending && !finalizersDue))
         {
             return;
         }

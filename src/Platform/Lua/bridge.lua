@@ -160,18 +160,14 @@ function watch()
   end
 end
 
--- What the running thread's hook goes back to when a time limit ends.
-local function unhook()
-  sethook(watch, "", 0)
-end
-
 function limited(f, ...)
   local outer = active_hook
   local hook, mask, count = gethook()
   local hook_of_limit
   hook_of_limit = function()
+    -- Its limit has ended: back to the watchdog's hook, off until the watchdog sets it.
     if active_hook ~= hook_of_limit then
-      unhook()
+      sethook(watch, "", 0)
       return
     end
     local message = overdue()
@@ -186,7 +182,7 @@ function limited(f, ...)
   sethook(hook_of_limit, "", 1000)
   local r = pack(pcall(f, ...))
   active_hook = outer
-  if hook then sethook(hook, mask, count) else unhook() end
+  if hook then sethook(hook, mask, count) else sethook(watch, "", 0) end
   if not r[1] then error(r[2], 0) end
   return unpack(r, 2, r.n)
 end
